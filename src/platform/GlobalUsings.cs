@@ -1,0 +1,1 @@
+global using Duskhand.Platform.Input;
