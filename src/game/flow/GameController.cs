@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The hub of one level: the player's three lives and their heart icons, the level text, the stored play count, and
+/// the moments of a level — start of play, a hit, the end in victory or game over, and the revive after a game over.
+/// Victory and game over exclude each other: whichever comes first ends the level and every later call is ignored,
+/// until a revive opens it again. Missing scene content is skipped rather than failed on.
+/// </summary>
+public partial class GameController : Singletone<GameController>
+{
+    public const string LevelFormat = "LEVEL {0:00}";
+
+    private const int Lives = 3;
+
+    private static readonly Action StartNothing = static () => { };
+    private static readonly Action<bool> DeadNothing = static _ => { };
+
+    /// <summary>Raised when play begins (also again on a second start).</summary>
+    public static event Action OnGameStart = StartNothing;
+
+    /// <summary>Raised with true at game over and with false at revive.</summary>
+    public static event Action<bool> OnPlayerDead = DeadNothing;
+
+    /// <summary>The level has ended in victory or game over and has not been revived.</summary>
+    [NonSerialized] internal bool isGameOver;
+
+    /// <summary>The play count last written to the store, shown as the level number.</summary>
+    [NonSerialized] internal int gamePlayCount;
+
+    /// <summary>The reward being paid is the doubled one.</summary>
+    [NonSerialized] internal bool _isExtra;
+
+    [NonSerialized] internal int _lifeCount = Lives;
+
+    // Set in the scene.
+    internal SceneObject? hud;
+    internal SceneObject? _hit;
+    internal SceneObject? _healthAnim;
+    internal SceneObject? _bossPosition;
+    [NonSerialized] internal Vector3 _bossPositionStart;
+    internal SceneObject? _fightPosition;
+    [NonSerialized] internal Vector3 _fightPositionStart;
+    internal SceneObject?[] _health = new SceneObject?[Lives];
+    internal SceneObject? tutorialScreen;
+    internal SceneObject? confettiParticles;
+    internal SceneObject? confettiSpawnLocation;
+    internal EventList OnGameOver = new();
+    internal EventList OnVictory = new();
+    internal EventList OnRevive = new();
+    internal SceneObject? currencyVFX;
+    internal SceneObject? origin;
+    internal SceneObject? target;
+
+    /// <summary>Lives left, 3 down to 0.</summary>
+    public int LifeCount => _lifeCount;
+
+    public bool IsGameOver => isGameOver;
+
+    public int PlayCount => gamePlayCount;
+
+    // Replaces the scene singleton's step: the enemy counter starts from zero before any enemy of the level counts itself.
+    protected override void OnCreate() => Helper.totalEnemies = 0;
+
+    protected override void OnFirstFrame()
+    {
+        _lifeCount = Lives;
+        PlayerData.Instance?.UpdateCurrency(CurrencyOperation.Add, 0, false);
+        GamePlayCount(true);
+        ShowLevelNumber();
+        ReportLevelStarted();
+    }
+
+    /// <summary>Begins play; bound to the PLAY control and called once a weapon is chosen.</summary>
+    public void StartGame()
+    {
+        OnGameStart();
+        if (gamePlayCount <= 2) SetShown(tutorialScreen, true);
+        ResumeLevelTimer();
+    }
+
+    /// <summary>One hit on the player, whom the caller has found not immune. A hit with no lives left is ignored.</summary>
+    public void DecreaseHealth()
+    {
+        if (_lifeCount < 1) return;
+        _lifeCount--;
+        if (_lifeCount < _health.Length) SetShown(_health[_lifeCount], false);
+        if (_healthAnim.IsLive()) Objects.Instantiate(_healthAnim, Objects.FindByName("Canvas")?.Transform);
+        RevivePlayerAfterHit();
+        SetShown(_hit, true);
+        if (_lifeCount > 0) return;
+        MarkPlayerDead();
+        GameOver();
+    }
+
+    public void GameOver()
+    {
+        if (isGameOver) return;
+        isGameOver = true;
+        PauseLevelTimer();
+        SetShown(hud, false);
+        OnPlayerDead(true);
+        GamePlayCount(false);
+        ShowLevelText(false);
+        OnGameOver.Invoke();
+        ReportLevelFailed();
+    }
+
+    public void Victory()
+    {
+        if (isGameOver) return;
+        isGameOver = true;
+        PauseLevelTimer();
+        SetShown(hud, false);
+        ShowLevelText(false);
+        OnVictory.Invoke();
+        StartVictorySequences();
+        ReportLevelComplete();
+        if (gamePlayCount == 2) StartReviewRequest();
+    }
+
+    /// <summary>Opens the level again after a game over; the caller has already revived the player. Acts in any state.</summary>
+    public void Revive()
+    {
+        OnRevive.Invoke();
+        isGameOver = false;
+        ResumeLevelTimer();
+        SetShown(hud, true);
+        OnPlayerDead(false);
+        GamePlayCount(true);
+        ShowLevelText(true);
+        _lifeCount = Lives;
+        for (var i = 0; i < _health.Length && i < Lives; i++) SetShown(_health[i], true);
+    }
+
+    /// <summary>Pays the currency reward again (the doubled reward after its advertisement).</summary>
+    public void UpdateCurrency() => StartCurrencyReward();
+
+    /// <summary>Starts the boss-fight banners.</summary>
+    public void BossFight() => StartBossFightSequence();
+
+    // The stored count, not the field, is the base: +1 at a level start and a revive, −1 at a game over.
+    private void GamePlayCount(bool state)
+    {
+        var count = PlayerPrefs.GetInt(PlayerPrefsKey.GAMEPLAY_COUNT, 0);
+        count += state ? 1 : -1;
+        gamePlayCount = count;
+        PlayerPrefs.SetInt(PlayerPrefsKey.GAMEPLAY_COUNT, count);
+    }
+
+    internal static string LevelText(int playCount) => string.Format(CultureInfo.InvariantCulture, LevelFormat, playCount);
+
+    private static void SetShown(SceneObject? obj, bool shown)
+    {
+        if (obj.IsLive()) obj.SetActive(shown);
+    }
+
+    internal static void ResetStatics()
+    {
+        OnGameStart = StartNothing;
+        OnPlayerDead = DeadNothing;
+    }
+}
