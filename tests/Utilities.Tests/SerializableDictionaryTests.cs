@@ -124,3 +124,32 @@ public sealed class SerializableDictionaryTests
         Assert.False(d.IsReadOnly);
     }
 }
+
+[Collection("Engine")]
+public sealed class SerializableDictionaryCopyTests : IDisposable
+{
+    private readonly UtilityWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private sealed class Holder : Duskhand.Platform.Behaviour
+    {
+        public SerializableDictionary<string, int> Scores = new();
+    }
+
+    [Fact]
+    public void A_copied_holder_gets_its_own_dictionary_with_the_same_pairs()
+    {
+        var template = Duskhand.Platform.SceneObject.Template("holder");
+        var original = template.Add<Holder>();
+        original.Scores.Add("a", 1);
+        original.Scores.Add("b", 2);
+
+        var copy = Duskhand.Platform.Objects.Instantiate(original);
+        copy.Scores["c"] = 3;
+
+        Assert.Equal(new[] { "a", "b", "c" }, copy.Scores.Keys);
+        Assert.Equal(2, copy.Scores["b"]);
+        Assert.Equal(new[] { "a", "b" }, original.Scores.Keys);
+    }
+}
