@@ -48,7 +48,6 @@ public sealed class StoreTests : IDisposable
     [Theory]
     [InlineData("{ \"ints\": { \"LevelIndex\": 3 ")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{ \"ints\": { \"LevelIndex\": \"three\" } }")]
     [InlineData("\u0000\u0001garbage")]
     public void A_damaged_file_is_moved_aside_with_an_error_and_the_game_starts_from_defaults(string content)
     {
@@ -66,6 +65,22 @@ public sealed class StoreTests : IDisposable
         Prefs.Save();
         using var again = new HeadlessRunner(_dir);
         Assert.Equal(2, Prefs.GetInt("LevelIndex"));
+    }
+
+    [Fact]
+    public void Unreadable_entries_are_skipped_the_rest_kept_and_the_original_copied_aside()
+    {
+        const string content = "{ \"ints\": { \"LevelIndex\": \"three\", \"Currency\": 40, \"Big\": 99999999999 }, \"floats\": { \"Volume\": 0.5 }, \"strings\": { \"Sound\": 1 } }";
+        File.WriteAllText(PrefsFile, content);
+        using var run = new HeadlessRunner(_dir);
+        Assert.Equal(40, Prefs.GetInt("Currency"));
+        Assert.Equal(0.5f, Prefs.GetFloat("Volume"));
+        Assert.False(Prefs.HasKey("LevelIndex"));
+        Assert.False(Prefs.HasKey("Big"));
+        Assert.False(Prefs.HasKey("Sound"));
+        var aside = Directory.GetFiles(_dir, PreferenceStore.FileName + ".damaged-*");
+        Assert.Equal(content, File.ReadAllText(Assert.Single(aside)));
+        Assert.Contains(run.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("ints.LevelIndex, ints.Big, strings.Sound"));
     }
 
     [Fact]
