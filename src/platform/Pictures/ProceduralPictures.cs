@@ -29,8 +29,7 @@ public static class ProceduralPictures
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;
-        var darker = Shade(color, 0.7f);
-        var paint = new Paint(color, darker);
+        Paint paint = color;
         b.Circle(new Vector2(0.3f, 0.36f) * s, 0.235f * s, paint);
         b.Circle(new Vector2(0.7f, 0.36f) * s, 0.235f * s, paint);
         b.Polygon([new Vector2(0.08f, 0.45f) * s, new Vector2(0.92f, 0.45f) * s, new Vector2(0.5f, 0.9f) * s], paint);
@@ -142,7 +141,7 @@ public static class ProceduralPictures
         for (var k = 0; k < 4; k++)
         {
             var a = k * 90f;
-            b.Polygon([Polar(a - 28, 0.26f), Polar(a + 12, 0.3f), Polar(a + 38, 0.47f)], new Paint(Lighten(Steel, 0.3f), SteelDark));
+            b.Polygon([Polar(a - 40, 0.27f), Polar(a - 10, 0.4f), Polar(a + 25, 0.49f), Polar(a + 8, 0.34f), Polar(a + 5, 0.27f)], SteelDark);
         }
         b.Circle(c, 0.3f * s, new Paint(Lighten(Steel, 0.2f), SteelDark));
         b.Ring(c, 0.2f * s, 0.05f * s, GoldDark);
