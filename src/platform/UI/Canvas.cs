@@ -12,8 +12,9 @@ public enum CanvasRenderMode
 /// A screen-space overlay: draws the graphics of its object and of everything below it, depth first in sibling order
 /// (a parent before its children, earlier siblings before later ones, so later ones lie on top), and is hit-tested by
 /// pointers in the reverse order. While enabled it is listed in <see cref="DrawRegistry"/>; the window host draws it
-/// after the world, canvases with a lower <see cref="SortOrder"/> first. A canvas is a root object; its rectangle is the
-/// whole 1080 × 1920 canvas centred on its position.
+/// after the world, canvases with a lower <see cref="SortOrder"/> first. A canvas is normally a root object; its
+/// rectangle is the whole 1080 × 1920 canvas centred on its position. A canvas below another draws only by itself, with
+/// its own sort order.
 /// </summary>
 public sealed class Canvas : Behaviour, ICanvasDrawable
 {
@@ -79,7 +80,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawable
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i].Owner;
-            if (child.ActiveInHierarchy && !child.Destroyed) DrawObject(child, renderer, origin);
+            if (child.ActiveInHierarchy && !child.Destroyed && child.Get<Canvas>() is null) DrawObject(child, renderer, origin);
         }
     }
 
@@ -89,7 +90,7 @@ public sealed class Canvas : Behaviour, ICanvasDrawable
         for (var i = children.Count - 1; i >= 0; i--)
         {
             var child = children[i].Owner;
-            if (!child.ActiveInHierarchy || child.Destroyed) continue;
+            if (!child.ActiveInHierarchy || child.Destroyed || child.Get<Canvas>() is not null) continue;
             var found = FindGraphic(child, point, origin);
             if (found is not null) return found;
         }

@@ -40,6 +40,10 @@ public sealed class CanvasDrawTests
         overlay.SortOrder = 5;
         Assert.Equal(new ICanvasDrawable[] { ui.Canvas, overlay }, registry.Canvases);
 
+        UiFactory.CreateImage(overlay.Owner, "Popup", new Vector2(10, 10), Picture("Popup"));
+        overlay.Transform.SetParent(ui.Root.Transform, false);
+        Assert.Equal(["Popup"], ui.Draw().Calls.Select(call => call.Sprite));
+
         overlay.Owner.SetActive(false);
         ui.Canvas.Enabled = false;
         Assert.Empty(registry.Canvases);
