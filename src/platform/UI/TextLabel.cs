@@ -7,7 +7,8 @@ namespace Duskhand.Platform.UI;
 /// <summary>
 /// A line or block of text drawn in its rectangle. <see cref="SetText(ReadOnlySpan{char})"/>, <see cref="SetNumber"/>
 /// and the <c>SetFormat</c> forms build the text without allocating when it comes out the same as before, so labels
-/// refreshed every frame (a timer) cost nothing while they show the same thing.
+/// refreshed every frame (a timer) cost nothing while they show the same thing. A format text is parsed once and kept
+/// while the same text object (a constant) is passed again.
 /// </summary>
 public sealed class TextLabel : Graphic
 {

@@ -129,4 +129,17 @@ public sealed class CanvasDrawTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("250", label.Text);
     }
+
+    [Theory]
+    [InlineData(540, 960, 0.5f, 0, 0)]
+    [InlineData(1920, 1080, 0.5625f, 656.25f, 0)]
+    [InlineData(1080, 2400, 1f, 0, 240)]
+    public void The_scaler_fits_the_whole_reference_area_into_the_screen_centred(float width, float height, float scale, float left, float top)
+    {
+        var fit = CanvasScaler.FitToScreen(new Vector2(width, height), new Vector2(1080, 1920));
+
+        Assert.Equal(scale, fit.Scale, 4);
+        Assert.Equal(new Vector2(left, top), fit.ToScreen(Vector2.Zero));
+        Assert.Equal(new Vector2(540, 960), fit.ToCanvas(new Vector2(width / 2, height / 2)));
+    }
 }
