@@ -23,7 +23,7 @@ public sealed class AnimationSystem : EngineSystem
     /// <summary>Animators and legacy animations being advanced.</summary>
     public int ActiveCount => _players.LiveCount;
 
-    internal static AnimationSystem Of(Engine engine) => engine.GetSystem<AnimationSystem>();
+    public static AnimationSystem Of(Engine engine) => engine.GetSystem<AnimationSystem>();
 
     internal void Add(IAnimationPlayer player) => _players.Add(player);
 

@@ -82,6 +82,9 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         return true;
     }
 
+    /// <summary>Finds the animated objects again by their paths (after children were added, renamed or moved).</summary>
+    public void Rebind() => _boundClipVersions = -1;
+
     protected override void OnEnabled()
     {
         if (_restartOnEnable)
@@ -105,8 +108,9 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
         if (!Bind()) return;
         var controller = _controller!;
         var frame = OwnerEngine?.Time.FrameCount ?? 0;
+        // A parameter set in the very frame the animator starts is still seen: the default state may be left at once.
         if (_current.State < 0) Enter(controller.DefaultState!.Index, 0, frame);
-        else TryTransitions(controller, frame);
+        if (IsActiveAndEnabled) TryTransitions(controller, frame);
         if (!IsActiveAndEnabled) return;
 
         var step = _enteredFrame == frame ? 0f : deltaTime * _speed;

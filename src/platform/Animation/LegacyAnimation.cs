@@ -77,6 +77,9 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
         }
     }
 
+    /// <summary>Finds the animated objects again by their paths (after children were added, renamed or moved).</summary>
+    public void Rebind() => _boundClipVersions = -1;
+
     public bool IsPlayingClip(string name) => this[name]?.IsPlaying ?? false;
 
     /// <summary>Plays the default clip; false when there is none.</summary>

@@ -14,7 +14,7 @@ public sealed class ParticleSimulation : EngineSystem
 
     public int ActiveTrails => _trails.LiveCount;
 
-    internal static ParticleSimulation Of(Engine engine) => engine.GetSystem<ParticleSimulation>();
+    public static ParticleSimulation Of(Engine engine) => engine.GetSystem<ParticleSimulation>();
 
     internal void Add(ParticleSystem system) => _systems.Add(system);
 

@@ -71,6 +71,15 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AParameterSetBeforeTheAnimatorsFirstFrameIsSeenInThatFrame()
+    {
+        var (animator, _, _) = Hands(HandsController("trigger"));
+        animator.SetTrigger("Attack");
+        _run.Frames(1);
+        Assert.Equal("Attack", animator.CurrentStateName);
+    }
+
+    [Fact]
     public void ATriggerIsConsumedOnlyByTheTransitionTaken()
     {
         var c = new AnimatorController();
