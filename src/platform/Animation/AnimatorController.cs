@@ -100,6 +100,8 @@ public sealed class AnimatorController : DataAsset
     /// <summary>Adds a transition from <paramref name="from"/> to <paramref name="to"/>; give it conditions, an exit time and a duration.</summary>
     public AnimatorTransition AddTransition(AnimatorState from, AnimatorState to)
     {
+        Own(from);
+        Own(to);
         var transition = new AnimatorTransition(this, from, to);
         from.TransitionList.Add(transition);
         Changed();
@@ -109,6 +111,7 @@ public sealed class AnimatorController : DataAsset
     /// <summary>Adds a transition tried from every state, before the current state's own transitions.</summary>
     public AnimatorTransition AddAnyStateTransition(AnimatorState to)
     {
+        Own(to);
         var transition = new AnimatorTransition(this, null, to);
         _anyStateTransitions.Add(transition);
         Changed();
@@ -186,6 +189,13 @@ public sealed class AnimatorController : DataAsset
         _parameters.Add(new AnimatorParameter(name, kind, defaultValue));
         Changed();
         return this;
+    }
+
+    private void Own(AnimatorState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (!ReferenceEquals(state.Controller, this))
+            throw new ArgumentException($"The state '{state.Name}' belongs to another controller than '{Name}'.", nameof(state));
     }
 
     private int ClipSlot(AnimationClip? clip)

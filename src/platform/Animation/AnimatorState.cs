@@ -19,6 +19,8 @@ public sealed class AnimatorState
     public string Name { get; }
     public int Id { get; }
 
+    internal AnimatorController Controller => _controller;
+
     /// <summary>The clip played (the low end of a blend).</summary>
     public AnimationClip? Clip { get; }
 
@@ -36,7 +38,6 @@ public sealed class AnimatorState
         set
         {
             _speed = float.IsFinite(value) && value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A state's speed is zero or more.");
-            _controller.Changed();
         }
     }
 

@@ -7,7 +7,8 @@ namespace Duskhand.Platform.Tweens;
 /// "x", "y", "z", "time", "delay", "easetype", "looptype", "islocal", "oncomplete", "oncompletetarget",
 /// "oncompleteparams", "onupdate", "onupdatetarget", "from", "to", "pitch", "volume", "ignoretimescale".
 /// Numbers may be whole, single or double; ease and loop types a number, the enum or its name; targets a scene object
-/// or a component. Building one allocates; the tween it starts does not.
+/// or a component; a position or scale a vector, or a transform or object whose world position is read at the request.
+/// Building one allocates; the tween it starts does not.
 /// </summary>
 public sealed class TweenArgs
 {
