@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskhand.Platform;
+using Duskhand.Platform.Animation;
 using TALMOR.Duskhand;
 
 namespace Game.Tests;
@@ -108,6 +109,22 @@ public sealed class ExtentionsTests : IDisposable
         global::Extentions.Show(markers);
         Assert.All(markers, m => Assert.True(m.Owner.ActiveSelf));
         global::Extentions.Hide(Array.Empty<Marker>());
+    }
+
+    [Fact]
+    public void Shared_animator_parameters_are_reached_by_their_ids()
+    {
+        var controller = new AnimatorController().AddBool("Run").AddBool("Attack").AddTrigger("Special").AddTrigger("Hit");
+        controller.AddState("Idle");
+        var animator = new SceneObject("enemy").Add<Animator>();
+        animator.Controller = controller;
+
+        Assert.Same(animator, animator.SetBoolState(AnimatorParams.RUN, true));
+        animator.SetBoolState(AnimatorParams.ATTACK, true).SetBoolState(AnimatorParams.ATTACK, false);
+
+        Assert.True(animator.GetBool("Run"));
+        Assert.False(animator.GetBool("Attack"));
+        Assert.Equal(4, new[] { AnimatorParams.RUN, AnimatorParams.ATTACK, AnimatorParams.SPECIAL, AnimatorParams.HIT }.Distinct().Count());
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

@@ -1,4 +1,5 @@
 using Duskhand.Platform;
+using Duskhand.Platform.UI;
 using TALMOR.Duskhand;
 
 namespace Game.Tests;
@@ -14,6 +15,7 @@ internal sealed class TestLevel
     public SceneObject Hit = null!;
     public SceneObject Tutorial = null!;
     public SceneObject[] Hearts = null!;
+    public TextLabel LevelText = null!;
     public readonly List<string> Journal = new();
 
     public void Build(Scene scene)
@@ -21,6 +23,7 @@ internal sealed class TestLevel
         Canvas = new SceneObject("Canvas");
         Hud = new SceneObject("HUD", Canvas);
         Hearts = new[] { new SceneObject("Heart 0", Hud), new SceneObject("Heart 1", Hud), new SceneObject("Heart 2", Hud) };
+        LevelText = new SceneObject("LevelText", Hud).Add<TextLabel>();
         Hit = new SceneObject("Hit", Canvas);
         Hit.SetActive(false);
         Tutorial = new SceneObject("Tutorial", Canvas);
@@ -34,6 +37,7 @@ internal sealed class TestLevel
         Controller._hit = Hit;
         Controller._healthAnim = healthLoss;
         Controller.tutorialScreen = Tutorial;
+        Controller.levelText = LevelText;
         Controller.OnGameOver.AddListener(() => Journal.Add("game over"));
         Controller.OnVictory.AddListener(() => Journal.Add("victory"));
         Controller.OnRevive.AddListener(() => Journal.Add("revive"));
@@ -92,8 +96,8 @@ public sealed class GameControllerTests : IDisposable
     [InlineData(-2, "LEVEL -01")]
     public void The_level_text_shows_the_count_with_at_least_two_digits(int stored, string text)
     {
-        var controller = StartLevel(stored);
-        Assert.Equal(text, GameController.LevelText(controller.PlayCount));
+        StartLevel(stored);
+        Assert.Equal(text, _level.LevelText.Text);
     }
 
     [Fact]
@@ -112,6 +116,7 @@ public sealed class GameControllerTests : IDisposable
         var retry = StartLevel();
         Assert.Equal(5, retry.PlayCount);
         Assert.Equal(5, StoredCount);
+        Assert.Equal("LEVEL 05", _level.LevelText.Text);
     }
 
     [Fact]
@@ -195,6 +200,7 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(countAfterEnd, StoredCount);
         Assert.Equal(victoryFirst ? 0 : 1, _events.Count(e => e == "dead"));
         Assert.False(_level.Hud.ActiveSelf);
+        Assert.False(_level.LevelText.Owner.ActiveSelf);
     }
 
     [Fact]
@@ -209,6 +215,8 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(3, controller.LifeCount);
         Assert.All(_level.HeartsShown, Assert.True);
         Assert.True(_level.Hud.ActiveSelf);
+        Assert.True(_level.LevelText.Owner.ActiveSelf);
+        Assert.Equal("LEVEL 01", _level.LevelText.Text);
         Assert.False(controller.IsGameOver);
         Assert.Equal(new[] { "game over", "revive" }, _level.Journal);
         Assert.Equal(new[] { "dead", "alive" }, _events.Where(e => e is "dead" or "alive"));
@@ -254,6 +262,9 @@ public sealed class GameControllerTests : IDisposable
         controller.Victory();
         controller.UpdateCurrency();
         controller.BossFight();
+        controller.PlayRandomThudSound();
+        controller.hitAudio = new Duskhand.Platform.Audio.AudioSource?[] { null, null };
+        controller.PlayRandomHitAudio();
         _world.Frames(1);
 
         Assert.True(controller.IsGameOver);

@@ -1,7 +1,7 @@
 namespace TALMOR.Duskhand;
 
 // Where the game controller reaches the player, the level timer, the analytics reporter, the victory and boss-fight
-// sequences, the review request and the level text. Each is declared here in the order the controller calls it; the
+// sequences and the review request. Each is declared here in the order the controller calls it; the
 // code that owns the other side implements it in its own GameController file, and until then the call does nothing.
 public partial class GameController
 {
@@ -37,10 +37,4 @@ public partial class GameController
 
     /// <summary>Starts the boss-fight banner sequence on this object.</summary>
     partial void StartBossFightSequence();
-
-    /// <summary>Shows "LEVEL {0:00}" with the play count.</summary>
-    partial void ShowLevelNumber();
-
-    /// <summary>Shows or hides the level text's object.</summary>
-    partial void ShowLevelText(bool shown);
 }

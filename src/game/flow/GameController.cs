@@ -1,4 +1,5 @@
-using System.Globalization;
+using Duskhand.Platform.Audio;
+using Duskhand.Platform.UI;
 
 namespace TALMOR.Duskhand;
 
@@ -38,20 +39,28 @@ public partial class GameController : Singletone<GameController>
     internal SceneObject? hud;
     internal SceneObject? _hit;
     internal SceneObject? _healthAnim;
+    internal Image? _boss;
     internal SceneObject? _bossPosition;
     [NonSerialized] internal Vector3 _bossPositionStart;
+    internal Image? _fight;
     internal SceneObject? _fightPosition;
     [NonSerialized] internal Vector3 _fightPositionStart;
     internal SceneObject?[] _health = new SceneObject?[Lives];
+    internal AudioSource?[] thudSounds = [];
     internal SceneObject? tutorialScreen;
     internal SceneObject? confettiParticles;
     internal SceneObject? confettiSpawnLocation;
+    internal AudioSource?[] hitAudio = [];
     internal EventList OnGameOver = new();
     internal EventList OnVictory = new();
     internal EventList OnRevive = new();
+    internal TextLabel? levelText;
+    internal AudioSource? coinSound;
     internal SceneObject? currencyVFX;
     internal SceneObject? origin;
     internal SceneObject? target;
+    internal Button? claimRewardsButton;
+    internal Button? homeButton;
 
     /// <summary>Lives left, 3 down to 0.</summary>
     public int LifeCount => _lifeCount;
@@ -140,6 +149,30 @@ public partial class GameController : Singletone<GameController>
     /// <summary>Starts the boss-fight banners.</summary>
     public void BossFight() => StartBossFightSequence();
 
+    /// <summary>Plays one of the thud sounds, chosen at random; called when a prop collides.</summary>
+    public void PlayRandomThudSound() => PlayRandom(thudSounds);
+
+    /// <summary>Plays one of the hit sounds, chosen at random; called when an enemy or the boss dies.</summary>
+    public void PlayRandomHitAudio() => PlayRandom(hitAudio);
+
+    // An empty list or an empty slot plays nothing rather than failing the caller's step.
+    private static void PlayRandom(AudioSource?[] sources)
+    {
+        if (sources.Length == 0) return;
+        var source = sources[Rng.Range(0, sources.Length)];
+        if (source.IsLive()) source.Play();
+    }
+
+    private void ShowLevelNumber()
+    {
+        if (levelText.IsLive()) levelText.SetFormat(LevelFormat, gamePlayCount);
+    }
+
+    private void ShowLevelText(bool shown)
+    {
+        if (levelText.IsLive()) levelText.Owner.SetActive(shown);
+    }
+
     // The stored count, not the field, is the base: +1 at a level start and a revive, −1 at a game over.
     private void GamePlayCount(bool state)
     {
@@ -148,8 +181,6 @@ public partial class GameController : Singletone<GameController>
         gamePlayCount = count;
         PlayerPrefs.SetInt(PlayerPrefsKey.GAMEPLAY_COUNT, count);
     }
-
-    internal static string LevelText(int playCount) => string.Format(CultureInfo.InvariantCulture, LevelFormat, playCount);
 
     private static void SetShown(SceneObject? obj, bool shown)
     {

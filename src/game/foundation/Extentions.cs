@@ -1,3 +1,5 @@
+using Duskhand.Platform.Animation;
+
 namespace TALMOR.Duskhand;
 
 /// <summary>Spell and vector look-ups shared by the game's behaviours. The spell code adds its own operations here.</summary>
@@ -18,4 +20,11 @@ public static partial class Extentions
     };
 
     public static float Distance(this Vector3 source, Vector3 destination) => Vector3.Distance(source, destination);
+
+    /// <summary>Sets the boolean parameter with the id <paramref name="stateName"/> and hands the animator back.</summary>
+    public static Animator SetBoolState(this Animator animator, int stateName, bool state)
+    {
+        animator.SetBool(stateName, state);
+        return animator;
+    }
 }

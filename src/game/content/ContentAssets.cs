@@ -1,0 +1,37 @@
+using Duskhand.Platform.Audio;
+using Duskhand.Platform.Pictures;
+using Duskhand.Platform.Rendering;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>The pictures and sounds the scenes refer to, by their paths in the resource store.</summary>
+internal static class ContentAssets
+{
+    public const string Heart = "Pictures/Heart";
+    public const string BrokenHeart = "Pictures/BrokenHeart";
+    public const string Diamond = "Pictures/Diamond";
+    public const string Button = "Pictures/Button";
+    public const string Panel = "Pictures/Panel";
+    public const string Thud = "Sounds/Thud";
+    public const string Hit = "Sounds/Hit";
+    public const string CoinPing = "Sounds/CoinPing";
+
+    private static readonly Color HeartRed = new(0.9f, 0.12f, 0.2f);
+    private static readonly Color DiamondBlue = new(0.35f, 0.8f, 1f);
+
+    public static void Register(ResourceStore resources)
+    {
+        resources.Register(Heart, static () => ProceduralPictures.Heart(128, HeartRed));
+        resources.Register(BrokenHeart, static () => ProceduralPictures.Heart(128, Color.Gray));
+        resources.Register(Diamond, static () => ProceduralPictures.Diamond(128, DiamondBlue));
+        resources.Register(Button, static () => ProceduralPictures.RoundedPanel(420, 150, 40, new Color(1f, 0.78f, 0.2f), Color.White, 6));
+        resources.Register(Panel, static () => ProceduralPictures.RoundedPanel(900, 360, 48, new Color(0, 0, 0, 0.7f)));
+        resources.Register(Thud, static () => Sounds.Thud());
+        resources.Register(Hit, static () => Sounds.Hit());
+        resources.Register(CoinPing, static () => Sounds.CoinPing());
+    }
+
+    public static Sprite Picture(string path) => Assets.Load<Sprite>(path)!;
+
+    public static AudioClip Sound(string path) => Assets.Load<AudioClip>(path)!;
+}

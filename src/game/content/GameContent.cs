@@ -1,0 +1,20 @@
+namespace TALMOR.Duskhand;
+
+/// <summary>Everything the game brings to an engine: its scenes, its resources and the steps that run at start-up.</summary>
+public static class GameContent
+{
+    /// <summary>
+    /// Registers the game on <paramref name="engine"/>; call it once, before the first scene loads. The game's static
+    /// state is reset first, so each engine starts from a fresh process's state.
+    /// </summary>
+    public static void Register(Engine engine)
+    {
+        GameStatics.Reset();
+        engine.Resources.Register("PlayerData", static () => new PlayerData());
+        ContentAssets.Register(engine.Resources);
+        engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
+        engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
+        PlayerData.RunAfterFirstSceneLoad(engine);
+        CoinManager.RunAfterFirstSceneLoad(engine);
+    }
+}

@@ -1,0 +1,117 @@
+using Duskhand.Platform.Audio;
+using Duskhand.Platform.Rendering;
+using Duskhand.Platform.UI;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The game scene as its editor saved it: the game controller with its sounds, and the canvas with the in-play interface
+/// (hearts, level number), the currency counter, the hit flash, the tutorial and the PLAY control.
+/// Layout is in canvas units (1080 × 1920, y up from the anchor).
+/// </summary>
+internal static class GameScene
+{
+    private static readonly Vector2 TopLeft = new(0, 1);
+    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 TopRight = new(1, 1);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+    private static readonly Vector2 Bottom = new(0.5f, 0);
+
+    public static void Build(Scene scene)
+    {
+        var canvas = UiFactory.CreateCanvas("Canvas").Owner;
+
+        var hud = UiFactory.CreateRect(canvas, "HUD", Vector2.Zero);
+        hud.Stretch();
+        var hearts = new SceneObject?[3];
+        for (var i = 0; i < hearts.Length; i++)
+            hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
+        var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+
+        var currencyPanel = UiFactory.CreateRect(canvas, "Currency", new Vector2(300, 100));
+        currencyPanel.Place(TopRight, new Vector2(300, 100), new Vector2(-180, -100));
+        var diamond = Picture(currencyPanel.Owner, "Diamond", ContentAssets.Diamond, new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(50, 0));
+        var amount = Label(currencyPanel.Owner, "Amount", "0", 64, new Vector2(0, 0.5f), new Vector2(200, 90), new Vector2(200, 0));
+        amount.Alignment = TextAlignment.Left;
+        currencyPanel.Owner.Add<Currency>().coinsText = amount;
+
+        var hit = UiFactory.CreateImage(canvas, "Hit", Vector2.Zero, color: new Color(0.85f, 0, 0, 0.35f));
+        hit.RectTransform!.Stretch();
+        hit.BlocksPointer = false;
+        SwitchesOff(hit.Owner, 0.3f);
+
+        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Middle, new Vector2(900, 360), new Vector2(0, -300));
+        tutorial.BlocksPointer = false;
+        Label(tutorial.Owner, "Text", "MOVE WITH THE STICK\nTHROW WITH THE BUTTONS", 54, Middle, new Vector2(860, 320), Vector2.Zero);
+        SwitchesOff(tutorial.Owner, 4f);
+
+        var play = UiFactory.CreateButton(canvas, "Play", new Vector2(420, 150), ContentAssets.Picture(ContentAssets.Button), "PLAY");
+        play.Owner.Get<RectTransform>()!.Place(Bottom, new Vector2(420, 150), new Vector2(0, 360));
+        play.Shortcut = "Return";
+
+        var healthLoss = HealthLossTemplate();
+
+        var controller = new SceneObject("GameController").Add<GameController>();
+        controller.hud = hud.Owner;
+        controller._hit = hit.Owner;
+        controller._healthAnim = healthLoss;
+        controller._health = hearts;
+        controller.thudSounds = Sources(controller.Owner, "Thud", ContentAssets.Thud, 0.9f, 1f, 1.15f);
+        controller.tutorialScreen = tutorial.Owner;
+        controller.hitAudio = Sources(controller.Owner, "Hit", ContentAssets.Hit, 0.95f, 1.1f);
+        controller.levelText = levelText;
+        controller.coinSound = Sources(controller.Owner, "Coin", ContentAssets.CoinPing, 1f)[0];
+        controller.target = diamond.Owner;
+
+        play.OnClick.Add(controller, nameof(GameController.StartGame)).Add(play.Owner, "SetActive", false);
+
+        hit.Owner.SetActive(false);
+        tutorial.Owner.SetActive(false);
+        UiFactory.CreateEventSystem("EventSystem");
+    }
+
+    /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas once per hit.</summary>
+    private static SceneObject HealthLossTemplate()
+    {
+        var template = SceneObject.Template("HealthLoss");
+        var rect = template.Add<RectTransform>();
+        rect.Place(Middle, new Vector2(220, 220), new Vector2(0, 200));
+        var image = template.Add<Image>();
+        image.Sprite = ContentAssets.Picture(ContentAssets.BrokenHeart);
+        image.BlocksPointer = false;
+        var off = template.Add<SwitchOffAfter>();
+        off.seconds = 0.8f;
+        off.removeObject = true;
+        return template;
+    }
+
+    private static Image Picture(SceneObject parent, string name, string picture, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var image = UiFactory.CreateImage(parent, name, size, ContentAssets.Picture(picture));
+        image.PreserveAspect = true;
+        image.RectTransform!.Place(anchor, size, position);
+        return image;
+    }
+
+    private static TextLabel Label(SceneObject parent, string name, string text, float fontSize, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var label = UiFactory.CreateLabel(parent, name, size, text, fontSize);
+        label.RectTransform!.Place(anchor, size, position);
+        return label;
+    }
+
+    private static void SwitchesOff(SceneObject obj, float seconds) => obj.Add<SwitchOffAfter>().seconds = seconds;
+
+    private static AudioSource?[] Sources(SceneObject parent, string name, string clip, params float[] pitches)
+    {
+        var sources = new AudioSource?[pitches.Length];
+        for (var i = 0; i < pitches.Length; i++)
+        {
+            var source = new SceneObject($"{name} {i}", parent).Add<AudioSource>();
+            source.Clip = ContentAssets.Sound(clip);
+            source.Pitch = pitches[i];
+            sources[i] = source;
+        }
+        return sources;
+    }
+}
