@@ -143,6 +143,18 @@ public sealed class LevelLifeTests : IDisposable
     }
 
     [Fact]
+    public void A_level_in_play_allocates_nothing_per_frame()
+    {
+        StartLevel();
+        UiInput.Click(Find("Play").Get<Button>()!);
+        _world.Runner.Seconds(5);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _world.Frames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void The_menu_scene_shows_the_title()
     {
         _world.Runner.Load(SceneNames.MenuScene);
