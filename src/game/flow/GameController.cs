@@ -33,9 +33,7 @@ public partial class GameController : Singletone<GameController>
     /// <summary>The reward being paid is the doubled one.</summary>
     [NonSerialized] internal bool _isExtra;
 
-    [NonSerialized] internal int _lifeCount = Lives;
-
-    // Set in the scene.
+    // Set in the scene, unless marked as kept at run time.
     internal SceneObject? hud;
     internal SceneObject? _hit;
     internal SceneObject? _healthAnim;
@@ -46,6 +44,7 @@ public partial class GameController : Singletone<GameController>
     internal SceneObject? _fightPosition;
     [NonSerialized] internal Vector3 _fightPositionStart;
     internal SceneObject?[] _health = new SceneObject?[Lives];
+    [NonSerialized] internal int _lifeCount = Lives;
     internal AudioSource?[] thudSounds = [];
     internal SceneObject? tutorialScreen;
     internal SceneObject? confettiParticles;
