@@ -1,0 +1,304 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Duskhand.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private enum ContactKind
+    {
+        TriggerEntered,
+        TriggerLeft,
+        CollisionEntered,
+    }
+
+    private struct ContactEvent
+    {
+        public ContactKind Kind;
+        public Collider A;
+        public Collider B;
+        public SceneObject? BodyObjectA;
+        public SceneObject? BodyObjectB;
+        public Vector3 Point;
+        public Vector3 NormalTowardsA;
+        public Vector3 VelocityOfA;
+        public Vector3 VelocityOfB;
+    }
+
+    private struct TriggerPair
+    {
+        public Collider A;
+        public Collider B;
+    }
+
+    private struct BeginRecord
+    {
+        public ulong ShapeA;
+        public ulong ShapeB;
+        public RigidBody BodyA;
+        public RigidBody BodyB;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
+
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly List<BeginRecord> _begins = new(32);
+    private readonly List<ContactEvent> _events = new(64);
+    private readonly List<ContactEvent> _pendingLeft = new(16);
+    private Dictionary<long, TriggerPair> _pairs = new(64);
+    private Dictionary<long, TriggerPair> _pairsNow = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(32);
+
+    /// <summary>Keeps triggers and layers that do not touch out of the solver's contacts.</summary>
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.TriggerCache || cb.TriggerCache) return false;
+            return world.LayersCollide(ca.LayerCache, cb.LayerCache);
+        }
+    }
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Into;
+
+        public void Add(in IDynamicTreeProxy item) => Into.Add(item);
+    }
+
+    private static long PairKey(Collider a, Collider b) => a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    // The solver raises this on both bodies of a pair, during its step, on this thread.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var key = data.Key;
+        for (var i = 0; i < _begins.Count; i++)
+            if (_begins[i].ShapeA == key.Key1 && _begins[i].ShapeB == key.Key2) return;
+        var b1 = arbiter.Body1;
+        _begins.Add(new BeginRecord
+        {
+            ShapeA = key.Key1,
+            ShapeB = key.Key2,
+            BodyA = b1,
+            BodyB = arbiter.Body2,
+            Point = (Vector3)b1.Position + (Vector3)data.Contact0.RelativePosition1,
+            Normal = data.Contact0.Normal,
+        });
+    }
+
+    private static Collider? ColliderOf(RigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId && shapes[i] is IColliderShape cs) return cs.Collider;
+        return null;
+    }
+
+    /// <summary>
+    /// Finds what each trigger overlaps after the step. A trigger on a moving body is swept from where it started the
+    /// step, so a fast, small trigger cannot pass through something thin between two steps unnoticed.
+    /// </summary>
+    private void DetectTriggers()
+    {
+        var now = _pairsNow;
+        now.Clear();
+        for (var i = 0; i < _triggers.Count; i++)
+        {
+            var trigger = _triggers[i];
+            var body = trigger.Body!;
+            var shape = trigger.Shape!;
+            var box = shape.WorldBoundingBox;
+            var displacement = Displacement(body);
+            if (displacement != Vector3.Zero)
+            {
+                var startBox = new JBoundingBox(box.Min - displacement, box.Max - displacement);
+                box = JBoundingBox.CreateMerged(box, startBox);
+            }
+            _candidates.Clear();
+            var sink = new ProxySink { Into = _candidates };
+            _world.DynamicTree.Query(ref sink, in box);
+            for (var k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not IColliderShape cs) continue;
+                var other = cs.Collider;
+                if (ReferenceEquals(other, trigger) || ReferenceEquals(other.Body, body)) continue;
+                if (body.Owner is null && other.Body!.Owner is null) continue;
+                if (!LayersCollide(trigger.LayerCache, other.LayerCache)) continue;
+                var key = PairKey(trigger, other);
+                if (now.ContainsKey(key)) continue;
+                if (!Touches(shape, body, displacement, (RigidBodyShape)_candidates[k], other.Body!)) continue;
+                now.Add(key, trigger.Id < other.Id ? new TriggerPair { A = trigger, B = other } : new TriggerPair { A = other, B = trigger });
+            }
+        }
+        _candidates.Clear();
+
+        foreach (var (key, pair) in now)
+            if (!_pairs.ContainsKey(key)) AddEvent(ContactKind.TriggerEntered, pair.A, pair.B);
+        foreach (var (key, pair) in _pairs)
+            if (!now.ContainsKey(key)) AddEvent(ContactKind.TriggerLeft, pair.A, pair.B);
+        _pairsNow = _pairs;
+        _pairs = now;
+    }
+
+    private static Vector3 Displacement(PhysicsBody body) => body.Owner is null ? Vector3.Zero : (Vector3)body.Solver.Position - body.StepStart;
+
+    /// <summary>Whether two shapes overlap now or met while they moved during the step (their motion relative to each other is swept).</summary>
+    private static bool Touches(RigidBodyShape shape, PhysicsBody body, Vector3 displacement, RigidBodyShape other, PhysicsBody otherBody)
+    {
+        var solver = body.Solver;
+        var otherSolver = otherBody.Solver;
+        JQuaternion orientation = solver.Orientation;
+        JQuaternion otherOrientation = otherSolver.Orientation;
+        JVector position = solver.Position;
+        JVector otherPosition = otherSolver.Position;
+        if (NarrowPhase.Overlap(in shape, in other, in orientation, in otherOrientation, in position, in otherPosition)) return true;
+        var relative = displacement - Displacement(otherBody);
+        if (relative.LengthSquared() < 1e-10f) return false;
+        JVector from = (Vector3)position - relative;
+        JVector sweep = relative;
+        var still = JVector.Zero;
+        return NarrowPhase.Sweep(in shape, in other, in orientation, in otherOrientation, in from, in otherPosition, in sweep, in still,
+                   out _, out _, out _, out var lambda) && lambda <= 1f;
+    }
+
+    /// <summary>Ends the trigger pairs of a collider that left the simulation; the left steps follow after the next physics step.</summary>
+    private void EndPairsOf(Collider c)
+    {
+        if (_pairs.Count == 0) return;
+        var found = false;
+        foreach (var (_, pair) in _pairs)
+        {
+            if (!ReferenceEquals(pair.A, c) && !ReferenceEquals(pair.B, c)) continue;
+            found = true;
+            _pendingLeft.Add(MakeEvent(ContactKind.TriggerLeft, pair.A, pair.B));
+        }
+        if (!found) return;
+        for (var i = _pendingLeft.Count - 1; i >= 0; i--)
+        {
+            var e = _pendingLeft[i];
+            if (ReferenceEquals(e.A, c) || ReferenceEquals(e.B, c)) _pairs.Remove(PairKey(e.A, e.B));
+        }
+    }
+
+    private void AddEvent(ContactKind kind, Collider a, Collider b) => _events.Add(MakeEvent(kind, a, b));
+
+    private static ContactEvent MakeEvent(ContactKind kind, Collider a, Collider b) => new()
+    {
+        Kind = kind,
+        A = a,
+        B = b,
+        BodyObjectA = a.Body?.Owner?.Owner,
+        BodyObjectB = b.Body?.Owner?.Owner,
+    };
+
+    private void CollectCollisions()
+    {
+        for (var i = 0; i < _begins.Count; i++)
+        {
+            var r = _begins[i];
+            if (!r.BodyA.IsValid || !r.BodyB.IsValid) continue;
+            var a = ColliderOf(r.BodyA, r.ShapeA);
+            var b = ColliderOf(r.BodyB, r.ShapeB);
+            if (a is null || b is null) continue;
+            var e = MakeEvent(ContactKind.CollisionEntered, a, b);
+            e.Point = r.Point;
+            // The solver's normal points from the first body to the second.
+            e.NormalTowardsA = -r.Normal;
+            e.VelocityOfA = r.BodyA.Velocity;
+            e.VelocityOfB = r.BodyB.Velocity;
+            _events.Add(e);
+        }
+        _begins.Clear();
+    }
+
+    private void DeliverContacts()
+    {
+        CollectCollisions();
+        if (_pendingLeft.Count > 0)
+        {
+            _events.InsertRange(0, _pendingLeft);
+            _pendingLeft.Clear();
+        }
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            switch (e.Kind)
+            {
+                case ContactKind.TriggerEntered:
+                    if (e.A.Body is null || e.B.Body is null) continue;
+                    SendTrigger(e.A, e.BodyObjectA, e.B, true);
+                    if (e.B.Body is null || e.A.Body is null) continue;
+                    SendTrigger(e.B, e.BodyObjectB, e.A, true);
+                    break;
+                case ContactKind.TriggerLeft:
+                    SendTrigger(e.A, e.BodyObjectA, e.B, false);
+                    SendTrigger(e.B, e.BodyObjectB, e.A, false);
+                    break;
+                default:
+                    if (e.A.Body is null || e.B.Body is null) continue;
+                    SendCollision(e.A, e.BodyObjectA, new Collision(e.B, e.Point, e.NormalTowardsA, e.VelocityOfA - e.VelocityOfB));
+                    if (e.B.Body is null || e.A.Body is null) continue;
+                    SendCollision(e.B, e.BodyObjectB, new Collision(e.A, e.Point, -e.NormalTowardsA, e.VelocityOfB - e.VelocityOfA));
+                    break;
+            }
+        }
+        _events.Clear();
+    }
+
+    private static void SendTrigger(Collider self, SceneObject? bodyObject, Collider other, bool entered)
+    {
+        if (self.Destroyed) return;
+        SendTrigger(self.Owner, other, entered);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, self.Owner) && !bodyObject.Destroyed) SendTrigger(bodyObject, other, entered);
+    }
+
+    private static void SendTrigger(SceneObject obj, Collider other, bool entered)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b is Collider || !b.Running) continue;
+            try
+            {
+                if (entered) b.RunTriggerEntered(other);
+                else b.RunTriggerLeft(other);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{b.GetType().Name} on '{obj.Name}' failed in its trigger-{(entered ? "entered" : "left")} step");
+            }
+        }
+    }
+
+    private static void SendCollision(Collider self, SceneObject? bodyObject, Collision collision)
+    {
+        if (self.Destroyed) return;
+        SendCollision(self.Owner, collision);
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, self.Owner) && !bodyObject.Destroyed) SendCollision(bodyObject, collision);
+    }
+
+    private static void SendCollision(SceneObject obj, Collision collision)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour b || b is Collider || !b.Running) continue;
+            try
+            {
+                b.RunCollisionEntered(collision);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{b.GetType().Name} on '{obj.Name}' failed in its collision-entered step");
+            }
+        }
+    }
+}
