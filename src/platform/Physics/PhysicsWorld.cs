@@ -214,6 +214,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         solver.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (!rb.IsKinematic)
         {
+            // The drive velocity of the last step is not the body's own: it starts from rest.
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
             var t = rb.Transform;
             body.SyncedPosition = t.Position;
             body.SyncedRotation = t.Rotation;
