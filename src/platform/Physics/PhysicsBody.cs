@@ -27,6 +27,9 @@ internal sealed class PhysicsBody
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;
 
+    /// <summary>The transform's change counter at that moment; reliable only for a transform without a parent.</summary>
+    public int SyncedVersion = -1;
+
     /// <summary>Where the body was before the current step (fast triggers sweep from here).</summary>
     public Vector3 StepStart;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -33,6 +34,9 @@ public sealed partial class PhysicsWorld
     {
         public Collider A;
         public Collider B;
+
+        /// <summary>The last step in which the pair was found touching.</summary>
+        public int SeenInStep;
     }
 
     private struct BeginRecord
@@ -49,9 +53,11 @@ public sealed partial class PhysicsWorld
     private readonly List<BeginRecord> _begins = new(32);
     private readonly List<ContactEvent> _events = new(64);
     private readonly List<ContactEvent> _pendingLeft = new(16);
-    private Dictionary<long, TriggerPair> _pairs = new(64);
-    private Dictionary<long, TriggerPair> _pairsNow = new(64);
+    private readonly Dictionary<long, TriggerPair> _pairs = new(64);
+    private readonly List<long> _endedPairs = new(16);
+    private int _contactStep;
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
+    private readonly List<TriggerPair> _proposed = new(64);
 
     /// <summary>Keeps triggers and layers that do not touch out of the solver's contacts.</summary>
     private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
@@ -61,8 +67,10 @@ public sealed partial class PhysicsWorld
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Collider;
             var cb = b.Collider;
-            if (ca.TriggerCache || cb.TriggerCache) return false;
-            return world.LayersCollide(ca.LayerCache, cb.LayerCache);
+            if (!world.LayersCollide(ca.LayerCache, cb.LayerCache)) return false;
+            if (!ca.TriggerCache && !cb.TriggerCache) return true;
+            world._proposed.Add(new TriggerPair { A = ca, B = cb });
+            return false;
         }
     }
 
@@ -103,55 +111,97 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Finds what each trigger overlaps after the step. A trigger on a moving body is swept from where it started the
-    /// step, so a fast, small trigger cannot pass through something thin between two steps unnoticed.
+    /// Finds what each trigger overlaps after the step. The solver's broad phase proposes the pairs near a trigger and
+    /// each is tested exactly at the new placements. A trigger that moved further than its own size in the step is also
+    /// swept from where it started, so a fast, small trigger cannot pass through something thin unnoticed. A pair whose
+    /// bodies are both asleep or static is kept as it was, since neither has moved.
     /// </summary>
     private void DetectTriggers()
     {
-        var now = _pairsNow;
-        now.Clear();
-        for (var i = 0; i < _triggers.Count; i++)
+        var step = ++_contactStep;
+        for (var i = 0; i < _proposed.Count; i++)
         {
-            var trigger = _triggers[i];
-            var body = trigger.Body!;
-            var shape = trigger.Shape!;
-            var box = shape.WorldBoundingBox;
-            var displacement = Displacement(body);
-            if (displacement != Vector3.Zero)
+            var pair = _proposed[i];
+            var a = pair.A;
+            var b = pair.B;
+            if (a.Body is null || b.Body is null) continue;
+            if (a.Body.Owner is null && b.Body.Owner is null) continue;
+            // The broad phase pairs padded boxes; many proposals fail on the shapes' own boxes, which cost nothing to compare.
+            var boxA = a.Shape!.WorldBoundingBox;
+            var boxB = b.Shape!.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in boxA, in boxB)) continue;
+            if (!Touches(a.Shape!, a.Body, Vector3.Zero, b.Shape!, b.Body, float.PositiveInfinity)) continue;
+            Seen(a, b, step);
+        }
+        _proposed.Clear();
+
+        for (var i = 0; i < _triggers.Count; i++) SweepFastTrigger(_triggers[i], step);
+
+        foreach (var (key, pair) in _pairs)
+        {
+            if (pair.SeenInStep == step) continue;
+            if (!IsMoving(pair.A.Body!) && !IsMoving(pair.B.Body!))
             {
-                var startBox = new JBoundingBox(box.Min - displacement, box.Max - displacement);
-                box = JBoundingBox.CreateMerged(box, startBox);
+                CollectionsMarshal.GetValueRefOrNullRef(_pairs, key).SeenInStep = step;
+                continue;
             }
-            _candidates.Clear();
-            var sink = new ProxySink { Into = _candidates };
-            _world.DynamicTree.Query(ref sink, in box);
-            for (var k = 0; k < _candidates.Count; k++)
-            {
-                if (_candidates[k] is not IColliderShape cs) continue;
-                var other = cs.Collider;
-                if (ReferenceEquals(other, trigger) || ReferenceEquals(other.Body, body)) continue;
-                if (body.Owner is null && other.Body!.Owner is null) continue;
-                if (!LayersCollide(trigger.LayerCache, other.LayerCache)) continue;
-                var key = PairKey(trigger, other);
-                if (now.ContainsKey(key)) continue;
-                if (!Touches(shape, body, displacement, (RigidBodyShape)_candidates[k], other.Body!)) continue;
-                now.Add(key, trigger.Id < other.Id ? new TriggerPair { A = trigger, B = other } : new TriggerPair { A = other, B = trigger });
-            }
+            _endedPairs.Add(key);
+            AddEvent(ContactKind.TriggerLeft, pair.A, pair.B);
+        }
+        for (var i = 0; i < _endedPairs.Count; i++) _pairs.Remove(_endedPairs[i]);
+        _endedPairs.Clear();
+    }
+
+    /// <summary>Marks a pair as touching in this step; a pair not touching before enters.</summary>
+    private void Seen(Collider a, Collider b, int step)
+    {
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(a, b), out var existed);
+        if (existed)
+        {
+            pair.SeenInStep = step;
+            return;
+        }
+        if (a.Id > b.Id) (a, b) = (b, a);
+        pair.A = a;
+        pair.B = b;
+        pair.SeenInStep = step;
+        AddEvent(ContactKind.TriggerEntered, a, b);
+    }
+
+    private static bool IsMoving(PhysicsBody body) => body.Owner is not null && body.Solver.IsActive;
+
+    private void SweepFastTrigger(Collider trigger, int step)
+    {
+        var body = trigger.Body!;
+        if (body.Owner is null) return;
+        var shape = trigger.Shape!;
+        var box = shape.WorldBoundingBox;
+        var size = (Vector3)box.Max - (Vector3)box.Min;
+        // Moving less than its own size per step, a trigger cannot skip over anything between two overlap tests.
+        var sweepBeyond = 0.9f * MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        var displacement = Displacement(body);
+        if (displacement.LengthSquared() <= sweepBeyond * sweepBeyond) return;
+        var startBox = new JBoundingBox(box.Min - displacement, box.Max - displacement);
+        box = JBoundingBox.CreateMerged(box, startBox);
+        _candidates.Clear();
+        var sink = new ProxySink { Into = _candidates };
+        _world.DynamicTree.Query(ref sink, in box);
+        for (var k = 0; k < _candidates.Count; k++)
+        {
+            if (_candidates[k] is not IColliderShape cs) continue;
+            var other = cs.Collider;
+            if (ReferenceEquals(other.Body, body) || !LayersCollide(trigger.LayerCache, other.LayerCache)) continue;
+            if (_pairs.TryGetValue(PairKey(trigger, other), out var known) && known.SeenInStep == step) continue;
+            if (!Touches(shape, body, displacement, (RigidBodyShape)_candidates[k], other.Body!, sweepBeyond)) continue;
+            Seen(trigger, other, step);
         }
         _candidates.Clear();
-
-        foreach (var (key, pair) in now)
-            if (!_pairs.ContainsKey(key)) AddEvent(ContactKind.TriggerEntered, pair.A, pair.B);
-        foreach (var (key, pair) in _pairs)
-            if (!now.ContainsKey(key)) AddEvent(ContactKind.TriggerLeft, pair.A, pair.B);
-        _pairsNow = _pairs;
-        _pairs = now;
     }
 
     private static Vector3 Displacement(PhysicsBody body) => body.Owner is null ? Vector3.Zero : (Vector3)body.Solver.Position - body.StepStart;
 
-    /// <summary>Whether two shapes overlap now or met while they moved during the step (their motion relative to each other is swept).</summary>
-    private static bool Touches(RigidBodyShape shape, PhysicsBody body, Vector3 displacement, RigidBodyShape other, PhysicsBody otherBody)
+    /// <summary>Whether two shapes overlap now or, when they moved further than <paramref name="sweepBeyond"/> relative to each other, met during the step.</summary>
+    private static bool Touches(RigidBodyShape shape, PhysicsBody body, Vector3 displacement, RigidBodyShape other, PhysicsBody otherBody, float sweepBeyond)
     {
         var solver = body.Solver;
         var otherSolver = otherBody.Solver;
@@ -161,7 +211,7 @@ public sealed partial class PhysicsWorld
         JVector otherPosition = otherSolver.Position;
         if (NarrowPhase.Overlap(in shape, in other, in orientation, in otherOrientation, in position, in otherPosition)) return true;
         var relative = displacement - Displacement(otherBody);
-        if (relative.LengthSquared() < 1e-10f) return false;
+        if (relative.LengthSquared() <= sweepBeyond * sweepBeyond) return false;
         JVector from = (Vector3)position - relative;
         JVector sweep = relative;
         var still = JVector.Zero;

@@ -405,6 +405,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void DriveKinematic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)
     {
         var t = rb.Transform;
+        if (!rb.HasMovePosition && !rb.HasMoveRotation && Unchanged(body, t) && solver.Velocity == JVector.Zero && solver.AngularVelocity == JVector.Zero)
+        {
+            body.StepStart = solver.Position;
+            return;
+        }
+        body.SyncedVersion = t.Version;
         var target = rb.HasMovePosition ? rb.MoveTarget : t.Position;
         var targetRotation = rb.HasMoveRotation ? rb.RotationTarget : t.Rotation;
         body.WriteBack = rb.HasMovePosition || rb.HasMoveRotation;
@@ -422,22 +428,27 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         var velocity = d / dt;
         if (velocity != (Vector3)solver.Velocity) solver.Velocity = velocity;
-        var angular = AngularVelocityBetween(solver.Orientation, targetRotation, dt);
+        var orientation = (Quaternion)solver.Orientation;
+        var angular = orientation == targetRotation ? Vector3.Zero : AngularVelocityBetween(orientation, targetRotation, dt);
         if (angular != (Vector3)solver.AngularVelocity) solver.AngularVelocity = angular;
     }
 
     private static void PrepareDynamic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)
     {
         var t = rb.Transform;
-        var position = t.Position;
-        var rotation = t.Rotation;
-        if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+        if (!Unchanged(body, t))
         {
-            solver.Position = position;
-            solver.Orientation = rotation;
-            body.SyncedPosition = position;
-            body.SyncedRotation = rotation;
-            solver.SetActivationState(true);
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            {
+                solver.Position = position;
+                solver.Orientation = rotation;
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+                solver.SetActivationState(true);
+            }
+            body.SyncedVersion = t.Version;
         }
         if (rb.PendingAcceleration != Vector3.Zero)
         {
@@ -512,7 +523,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         t.SetPositionAndRotation(solver.Position, solver.Orientation);
         body.SyncedPosition = t.Position;
         body.SyncedRotation = t.Rotation;
+        body.SyncedVersion = t.Version;
     }
+
+    /// <summary>True when the transform certainly has not been placed since physics last looked (only a root transform can tell).</summary>
+    private static bool Unchanged(PhysicsBody body, Transform t) => t.Parent is null && t.Version == body.SyncedVersion;
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
