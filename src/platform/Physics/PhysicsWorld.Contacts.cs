@@ -198,6 +198,35 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    /// <summary>Exact overlap of two placed shapes; spheres against spheres and boxes are solved directly, the rest by the solver's general test.</summary>
+    internal static bool Overlap(RigidBodyShape a, JVector positionA, JQuaternion orientationA, RigidBodyShape b, JVector positionB, JQuaternion orientationB)
+    {
+        if (a is ColliderSphereShape sa)
+        {
+            if (b is ColliderSphereShape sb) return SpheresOverlap(positionA, sa.Radius, positionB, sb.Radius);
+            if (b is ColliderBoxShape bb) return SphereOverlapsBox(positionA, sa.Radius, bb, positionB, orientationB);
+        }
+        else if (b is ColliderSphereShape sb && a is ColliderBoxShape ba)
+        {
+            return SphereOverlapsBox(positionB, sb.Radius, ba, positionA, orientationA);
+        }
+        return NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB);
+    }
+
+    internal static bool SpheresOverlap(Vector3 a, float ra, Vector3 b, float rb)
+    {
+        var r = ra + rb;
+        return Vector3.DistanceSquared(a, b) <= r * r;
+    }
+
+    internal static bool SphereOverlapsBox(Vector3 center, float radius, ColliderBoxShape box, Vector3 boxPosition, Quaternion boxOrientation)
+    {
+        var half = (Vector3)box.Size * 0.5f;
+        var local = Vector3.Transform(center - boxPosition, Quaternion.Conjugate(boxOrientation));
+        var nearest = Vector3.Clamp(local, -half, half);
+        return Vector3.DistanceSquared(local, nearest) <= radius * radius;
+    }
+
     private static Vector3 Displacement(PhysicsBody body) => body.Owner is null ? Vector3.Zero : (Vector3)body.Solver.Position - body.StepStart;
 
     /// <summary>Whether two shapes overlap now or, when they moved further than <paramref name="sweepBeyond"/> relative to each other, met during the step.</summary>
@@ -209,7 +238,7 @@ public sealed partial class PhysicsWorld
         JQuaternion otherOrientation = otherSolver.Orientation;
         JVector position = solver.Position;
         JVector otherPosition = otherSolver.Position;
-        if (NarrowPhase.Overlap(in shape, in other, in orientation, in otherOrientation, in position, in otherPosition)) return true;
+        if (Overlap(shape, position, orientation, other, otherPosition, otherOrientation)) return true;
         var relative = displacement - Displacement(otherBody);
         if (relative.LengthSquared() <= sweepBeyond * sweepBeyond) return false;
         JVector from = (Vector3)position - relative;

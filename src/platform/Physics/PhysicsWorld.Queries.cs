@@ -37,7 +37,13 @@ public sealed partial class PhysicsWorld
             var body = shape.RigidBody;
             JQuaternion orientation = body.Orientation;
             JVector position = body.Position;
-            if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in origin, in position)) continue;
+            var touches = shape switch
+            {
+                ColliderSphereShape s => SpheresOverlap(center, radius, position, s.Radius),
+                ColliderBoxShape b => SphereOverlapsBox(center, radius, b, position, orientation),
+                _ => NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in origin, in position),
+            };
+            if (!touches) continue;
             results.Add(c);
         }
         _queryProxies.Clear();

@@ -25,9 +25,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal PhysicsWorld? World;
     [NonSerialized] private Vector3 _velocity;
     [NonSerialized] private Vector3 _angularVelocity;
-    [NonSerialized] internal Vector3 PendingVelocityChange;
     [NonSerialized] internal Vector3 PendingAcceleration;
-    [NonSerialized] internal Vector3 PendingAngularVelocityChange;
     [NonSerialized] internal Vector3 PendingAngularAcceleration;
     [NonSerialized] internal bool HasMovePosition;
     [NonSerialized] internal Vector3 MoveTarget;
@@ -259,9 +257,7 @@ public sealed class Rigidbody : Component
     {
         _velocity = Vector3.Zero;
         _angularVelocity = Vector3.Zero;
-        PendingVelocityChange = Vector3.Zero;
         PendingAcceleration = Vector3.Zero;
-        PendingAngularVelocityChange = Vector3.Zero;
         PendingAngularAcceleration = Vector3.Zero;
         HasMovePosition = false;
         HasMoveRotation = false;

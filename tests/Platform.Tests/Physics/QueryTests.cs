@@ -45,6 +45,20 @@ public sealed class QueryTests
         Assert.Empty(results);
     }
 
+    [Theory]
+    [InlineData(1.3f, 0f, true)]
+    [InlineData(1.05f, 1.05f, false)]
+    [InlineData(0.75f, 0.75f, true)]
+    public void Overlap_sphere_tests_a_turned_box_by_its_shape_not_its_bounds(float x, float z, bool expected)
+    {
+        using var f = new PhysicsFixture();
+        var box = new SceneObject("Box");
+        box.Transform.Rotation = Rotations.Euler(0, 45, 0);
+        box.Add<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var results = new List<Collider>();
+        Assert.Equal(expected ? 1 : 0, PhysicsQueries.OverlapSphere(new Vector3(x, 0, z), 0.2f, LayerMask.Everything, results));
+    }
+
     [Fact]
     public void Colliders_leave_and_join_queries_at_once_with_their_objects()
     {
