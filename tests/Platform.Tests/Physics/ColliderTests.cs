@@ -96,6 +96,30 @@ public sealed class ColliderTests
     }
 
     [Fact]
+    public void A_copy_of_a_template_keeps_its_collider_and_body_settings_and_joins_the_simulation()
+    {
+        using var f = new PhysicsFixture();
+        var template = SceneObject.Template("Spell");
+        var sphere = template.Add<SphereCollider>();
+        sphere.Radius = 0.3f;
+        sphere.IsTrigger = true;
+        var body = template.Add<Rigidbody>();
+        body.UseGravity = false;
+        body.Mass = 2f;
+        Assert.Equal(0, f.World.ColliderCount);
+
+        var copy = Objects.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var c = copy.Get<SphereCollider>()!;
+        Assert.True(c.IsTrigger);
+        Assert.Equal(0.3f, c.Radius);
+        Assert.Equal(2f, copy.Get<Rigidbody>()!.Mass);
+        Assert.Equal(1, f.World.ColliderCount);
+        Assert.Same(copy.Get<Rigidbody>(), c.AttachedRigidbody);
+        f.Steps(10);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    [Fact]
     public void The_debug_view_draws_each_collider_and_optionally_its_bounds()
     {
         using var f = new PhysicsFixture();
