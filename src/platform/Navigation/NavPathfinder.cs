@@ -20,6 +20,9 @@ internal sealed class NavPathfinder
     private readonly int[] _chain;
     private readonly Vector2[] _left;
     private readonly Vector2[] _right;
+    /// <summary>Above 1 the search favours heading for the goal: far fewer rectangles opened, paths at most a little longer (the funnel then straightens them).</summary>
+    private const float HeuristicWeight = 1.3f;
+
     private int _generation;
     private int _heapCount;
 
@@ -131,7 +134,7 @@ internal sealed class NavPathfinder
                 var crossing = ClosestOnSegment(portal.A, portal.B, entry);
                 var ng = g + Vector2.Distance(entry, crossing);
                 if (_stamp[n] == gen && ng >= _g[n]) continue;
-                Open(n, ng, r, crossing, ng + Vector2.Distance(crossing, end), gen);
+                Open(n, ng, r, crossing, ng + HeuristicWeight * Vector2.Distance(crossing, end), gen);
             }
         }
 
