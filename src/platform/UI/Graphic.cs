@@ -1,4 +1,5 @@
 using System.Numerics;
+using Duskhand.Platform.Animation;
 using Duskhand.Platform.Rendering;
 
 namespace Duskhand.Platform.UI;
@@ -8,8 +9,13 @@ namespace Duskhand.Platform.UI;
 /// nothing). A graphic with <see cref="BlocksPointer"/> set takes pointer presses for the nearest pointer target on its
 /// object or above it, and hides what lies beneath from the pointer.
 /// </summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IAnimatable
 {
+    private const int AlphaSlot = 0;
+    private const int RedSlot = 1;
+    private const int GreenSlot = 2;
+    private const int BlueSlot = 3;
+
     [NonSerialized] private RectTransform? _rect;
     [NonSerialized] internal Color SelectionTint = Color.White;
 
@@ -46,4 +52,35 @@ public abstract class Graphic : Behaviour
 
     /// <summary>Draws into <paramref name="area"/> (canvas drawing units) with the final colour; <paramref name="scale"/> is the vertical world scale.</summary>
     protected abstract void Draw(ICanvasRenderer renderer, Rect area, Color color, float scale);
+
+    /// <summary>Clips may animate "Alpha" and the colour channels "Red", "Green", "Blue" (also as "Color.a" and so on).</summary>
+    public virtual int FindAnimatedProperty(string property) => property switch
+    {
+        "Alpha" or "Color.a" or "alpha" => AlphaSlot,
+        "Red" or "Color.r" => RedSlot,
+        "Green" or "Color.g" => GreenSlot,
+        "Blue" or "Color.b" => BlueSlot,
+        _ => -1,
+    };
+
+    public virtual float GetAnimatedProperty(int slot) => slot switch
+    {
+        AlphaSlot => Color.A,
+        RedSlot => Color.R,
+        GreenSlot => Color.G,
+        BlueSlot => Color.B,
+        _ => 0f,
+    };
+
+    public virtual void SetAnimatedProperty(int slot, float value)
+    {
+        Color = slot switch
+        {
+            AlphaSlot => Color with { A = value },
+            RedSlot => Color with { R = value },
+            GreenSlot => Color with { G = value },
+            BlueSlot => Color with { B = value },
+            _ => Color,
+        };
+    }
 }

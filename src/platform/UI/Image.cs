@@ -97,4 +97,18 @@ public sealed class Image : Graphic
     {
         if (Layout(area, out var destination, out var uv)) renderer.DrawImage(Sprite, destination, uv, color);
     }
+
+    private const int FillSlot = 100;
+
+    /// <summary>Besides the colour, clips may animate "FillAmount" (also "fillAmount").</summary>
+    public override int FindAnimatedProperty(string property) =>
+        property is "FillAmount" or "fillAmount" ? FillSlot : base.FindAnimatedProperty(property);
+
+    public override float GetAnimatedProperty(int slot) => slot == FillSlot ? FillAmount : base.GetAnimatedProperty(slot);
+
+    public override void SetAnimatedProperty(int slot, float value)
+    {
+        if (slot == FillSlot) FillAmount = value;
+        else base.SetAnimatedProperty(slot, value);
+    }
 }

@@ -1,0 +1,546 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Duskhand.Platform.Physics;
+
+/// <summary>
+/// The physics simulation of an engine, on the Jitter2 solver. Each fixed step, after the behaviours' physics steps:
+/// colliders and bodies added since the last step join, kinematic bodies are driven towards their transforms,
+/// pending moves and forces apply, the solver steps once (single-threaded, so runs repeat for a seed), dynamic bodies
+/// write their transforms, then the contact steps are delivered (trigger entered and left, collision entered).
+/// Colliders and bodies leave the simulation at once when their object is deactivated or destroyed or the collider disabled.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>Friction of every body (0 slides forever, 1 grips).</summary>
+    public const float DefaultFriction = 0.6f;
+
+    /// <summary>A kinematic body whose transform jumps further than this in one step is teleported instead of swept there.</summary>
+    public const float TeleportDistance = 2f;
+
+    private readonly World _world;
+    private readonly uint[] _layerMatrix = new uint[PhysicsLayers.Count];
+    private readonly List<PhysicsBody> _bodies = new(64);
+    private readonly List<PhysicsBody> _statics = new(64);
+    private readonly List<Collider> _colliders = new(128);
+    private readonly List<Collider> _triggers = new(32);
+    private readonly List<Collider> _queue = new(64);
+    private readonly List<Collider> _scratchColliders = new(16);
+    private int _nextColliderId = 1;
+    private float _stepSeconds = 0.02f;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            BroadPhaseFilter = new LayerFilter(this),
+        };
+        _onBeginCollide = OnBeginCollide;
+        _rayFilter = RayFilter;
+        ResetLayerCollisions();
+    }
+
+    public override int Order => 100;
+
+    /// <summary>The solver world (for benchmarks and tests that compare against it).</summary>
+    internal World Solver => _world;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Colliders in the simulation now.</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            Flush();
+            return _colliders.Count;
+        }
+    }
+
+    /// <summary>Draws every collider's shape in the debug overlay.</summary>
+    public bool DrawColliders { get; set; } = true;
+
+    /// <summary>Also draws each collider's world bounds.</summary>
+    public bool DrawBounds { get; set; }
+
+    // ---- collision matrix ----
+
+    /// <summary>Says whether colliders on layers <paramref name="a"/> and <paramref name="b"/> touch (both ways).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _layerMatrix[a] |= 1u << b;
+            _layerMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMatrix[a] &= ~(1u << b);
+            _layerMatrix[b] &= ~(1u << a);
+        }
+        // Resting contacts are kept by the solver until their bodies forget them.
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].Solver.ClearContactCache();
+    }
+
+    public bool GetLayerCollision(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return LayersCollide(a, b);
+    }
+
+    /// <summary>Every layer touches every other, except: dead limbs never touch the player, enemies or spells, and the UI layer touches nothing.</summary>
+    public void ResetLayerCollisions()
+    {
+        Array.Fill(_layerMatrix, uint.MaxValue);
+        SetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Player, false);
+        SetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Enemy, false);
+        SetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Spell, false);
+        for (var i = 0; i < PhysicsLayers.Count; i++) SetLayerCollision(PhysicsLayers.UI, i, false);
+    }
+
+    internal bool LayersCollide(int a, int b) => (_layerMatrix[a] & (1u << b)) != 0;
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= PhysicsLayers.Count) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
+    }
+
+    // ---- membership ----
+
+    internal void Add(Collider c)
+    {
+        c.World = this;
+        if (c.Id == 0) c.Id = _nextColliderId++;
+        Queue(c);
+    }
+
+    internal void Requeue(Collider c)
+    {
+        if (c.Running) Queue(c);
+    }
+
+    private void Queue(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        _queue.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        c.Queued = false;
+        if (c.Body is not null) Detach(c);
+        EndPairsOf(c);
+    }
+
+    internal void LayerChanged(Collider c)
+    {
+        c.LayerCache = c.Owner.Layer;
+        c.Body?.Solver.ClearContactCache();
+    }
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.Body is not null) return;
+        rb.World = this;
+        var t = rb.Transform;
+        var solver = _world.CreateRigidBody();
+        solver.Position = t.Position;
+        solver.Orientation = t.Rotation;
+        var body = new PhysicsBody(solver, rb)
+        {
+            SyncedPosition = t.Position,
+            SyncedRotation = t.Rotation,
+            Slot = _bodies.Count,
+        };
+        _bodies.Add(body);
+        rb.Body = body;
+        solver.Friction = DefaultFriction;
+        solver.AffectedByGravity = rb.UseGravity;
+        solver.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        solver.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
+        solver.SetMassInertia(rb.Mass);
+        ApplyDamping(rb);
+        solver.BeginCollide += _onBeginCollide;
+        if (rb.IsKinematic)
+        {
+            solver.MotionType = MotionType.Kinematic;
+        }
+        else
+        {
+            solver.Velocity = rb.InitialVelocity;
+            solver.AngularVelocity = rb.InitialAngularVelocity;
+        }
+
+        // Colliders below may have been static or part of a body further up: they move over to this one.
+        _scratchColliders.Clear();
+        rb.Owner.GetAllInChildren(_scratchColliders);
+        for (var i = 0; i < _scratchColliders.Count; i++) Requeue(_scratchColliders[i]);
+        _scratchColliders.Clear();
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        _scratchColliders.Clear();
+        _scratchColliders.AddRange(body.Colliders);
+        for (var i = 0; i < _scratchColliders.Count; i++)
+        {
+            var c = _scratchColliders[i];
+            Detach(c);
+            Requeue(c);
+        }
+        _scratchColliders.Clear();
+        RemoveSlot(_bodies, body);
+        _world.Remove(body.Solver);
+        rb.Body = null;
+        rb.ForgetVelocity();
+    }
+
+    internal void MotionChanged(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var solver = body.Solver;
+        solver.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (!rb.IsKinematic)
+        {
+            // The drive velocity of the last step is not the body's own: it starts from rest.
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+            var t = rb.Transform;
+            body.SyncedPosition = t.Position;
+            body.SyncedRotation = t.Rotation;
+        }
+        solver.SetMassInertia(rb.Mass);
+        solver.SetActivationState(true);
+    }
+
+    internal void ApplyDamping(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var linear = Math.Clamp(rb.Drag * _stepSeconds, 0f, 1f);
+        var angular = Math.Clamp(rb.AngularDrag * _stepSeconds, 0f, 1f);
+        body.Solver.Damping = (linear, angular);
+    }
+
+    internal void Teleport(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var t = rb.Transform;
+        body.Solver.Position = t.Position;
+        body.Solver.Orientation = t.Rotation;
+        body.SyncedPosition = t.Position;
+        body.SyncedRotation = t.Rotation;
+        body.Solver.SetActivationState(true);
+    }
+
+    /// <summary>Brings in the colliders queued since the last step; queries and steps call it first, so additions count at once.</summary>
+    internal void Flush()
+    {
+        if (_queue.Count == 0) return;
+        for (var i = 0; i < _queue.Count; i++)
+        {
+            var c = _queue[i];
+            if (!c.Queued) continue;
+            c.Queued = false;
+            if (c.Body is not null) Detach(c);
+            if (c.Running && !c.Destroyed) Attach(c);
+        }
+        _queue.Clear();
+    }
+
+    private static Rigidbody? BodyAbove(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.Owner.Get<Rigidbody>();
+            if (rb is { Body: not null }) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c)
+    {
+        c.LayerCache = c.Owner.Layer;
+        c.TriggerCache = c.IsTrigger;
+        var primitive = c.CreateShape(c.Transform.LossyScale);
+        c.WorldPose(out var center, out var rotation);
+        var rb = BodyAbove(c);
+        PhysicsBody body;
+        RigidBodyShape shape;
+        if (rb is not null)
+        {
+            body = rb.Body!;
+            var t = rb.Transform;
+            var inverse = Quaternion.Conjugate(t.Rotation);
+            var offset = Vector3.Transform(center - t.Position, inverse);
+            var turn = Quaternion.Normalize(inverse * rotation);
+            var centred = offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f;
+            shape = centred ? primitive : new ColliderOffsetShape(c, primitive, offset, JMatrix.CreateFromQuaternion(turn));
+            body.Solver.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.Colliders.Add(c);
+            rb.RefreshMass();
+            body.Solver.SetActivationState(true);
+        }
+        else
+        {
+            var solver = _world.CreateRigidBody();
+            solver.Position = center;
+            solver.Orientation = rotation;
+            solver.AddShape(primitive, MassInertiaUpdateMode.Preserve);
+            solver.MotionType = MotionType.Static;
+            solver.Friction = DefaultFriction;
+            body = new PhysicsBody(solver, null)
+            {
+                SyncedPosition = center,
+                SyncedRotation = rotation,
+                Slot = _statics.Count,
+            };
+            body.Colliders.Add(c);
+            _statics.Add(body);
+            shape = primitive;
+        }
+        c.Body = body;
+        c.Shape = shape;
+        _colliders.Add(c);
+        if (c.TriggerCache) _triggers.Add(c);
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body!;
+        if (body.Owner is null)
+        {
+            RemoveSlot(_statics, body);
+            _world.Remove(body.Solver);
+        }
+        else
+        {
+            body.Colliders.Remove(c);
+            if (body.Solver.IsValid)
+            {
+                body.Solver.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+                body.Owner.RefreshMass();
+                body.Solver.SetActivationState(true);
+            }
+        }
+        _colliders.Remove(c);
+        if (c.TriggerCache) _triggers.Remove(c);
+        c.Body = null;
+        c.Shape = null;
+    }
+
+    private static void RemoveSlot(List<PhysicsBody> list, PhysicsBody body)
+    {
+        var slot = body.Slot;
+        var last = list.Count - 1;
+        if (slot < last)
+        {
+            list[slot] = list[last];
+            list[slot].Slot = slot;
+        }
+        list.RemoveAt(last);
+        body.Slot = -1;
+    }
+
+    // ---- the step ----
+
+    protected internal override void OnPhysicsStep(float fixedDeltaTime)
+    {
+        if (fixedDeltaTime <= 0) return;
+        if (fixedDeltaTime != _stepSeconds)
+        {
+            _stepSeconds = fixedDeltaTime;
+            for (var i = 0; i < _bodies.Count; i++) ApplyDamping(_bodies[i].Owner!);
+        }
+        Flush();
+        FollowStaticTransforms();
+        PrepareBodies(fixedDeltaTime);
+        _world.Step(fixedDeltaTime, multiThread: false);
+        FinishBodies(fixedDeltaTime);
+        DetectTriggers();
+        DeliverContacts();
+    }
+
+    private void FollowStaticTransforms()
+    {
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var body = _statics[i];
+            body.Colliders[0].WorldPose(out var center, out var rotation);
+            if (center == body.SyncedPosition && rotation == body.SyncedRotation) continue;
+            body.Solver.Position = center;
+            body.Solver.Orientation = rotation;
+            body.SyncedPosition = center;
+            body.SyncedRotation = rotation;
+        }
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var rb = body.Owner!;
+            var solver = body.Solver;
+            body.Moved = false;
+            body.WriteBack = false;
+            if (rb.IsKinematic) DriveKinematic(body, rb, solver, dt);
+            else PrepareDynamic(body, rb, solver, dt);
+            rb.HasMovePosition = false;
+            rb.HasMoveRotation = false;
+        }
+    }
+
+    private static void DriveKinematic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)
+    {
+        var t = rb.Transform;
+        if (!rb.HasMovePosition && !rb.HasMoveRotation && Unchanged(body, t) && solver.Velocity == JVector.Zero && solver.AngularVelocity == JVector.Zero)
+        {
+            body.StepStart = solver.Position;
+            return;
+        }
+        body.SyncedVersion = t.Version;
+        var target = rb.HasMovePosition ? rb.MoveTarget : t.Position;
+        var targetRotation = rb.HasMoveRotation ? rb.RotationTarget : t.Rotation;
+        body.WriteBack = rb.HasMovePosition || rb.HasMoveRotation;
+        var current = (Vector3)solver.Position;
+        body.StepStart = current;
+        var d = target - current;
+        if (d.LengthSquared() > TeleportDistance * TeleportDistance)
+        {
+            solver.Position = target;
+            solver.Orientation = targetRotation;
+            if (solver.Velocity != JVector.Zero) solver.Velocity = JVector.Zero;
+            if (solver.AngularVelocity != JVector.Zero) solver.AngularVelocity = JVector.Zero;
+            body.StepStart = target;
+            return;
+        }
+        var velocity = d / dt;
+        if (velocity != (Vector3)solver.Velocity) solver.Velocity = velocity;
+        var orientation = (Quaternion)solver.Orientation;
+        var angular = orientation == targetRotation ? Vector3.Zero : AngularVelocityBetween(orientation, targetRotation, dt);
+        if (angular != (Vector3)solver.AngularVelocity) solver.AngularVelocity = angular;
+    }
+
+    private static void PrepareDynamic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)
+    {
+        var t = rb.Transform;
+        if (!Unchanged(body, t))
+        {
+            var position = t.Position;
+            var rotation = t.Rotation;
+            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            {
+                solver.Position = position;
+                solver.Orientation = rotation;
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+                solver.SetActivationState(true);
+            }
+            body.SyncedVersion = t.Version;
+        }
+        if (rb.PendingAcceleration != Vector3.Zero)
+        {
+            solver.Velocity += rb.PendingAcceleration * dt;
+            rb.PendingAcceleration = Vector3.Zero;
+            solver.SetActivationState(true);
+        }
+        if (rb.PendingAngularAcceleration != Vector3.Zero)
+        {
+            solver.AngularVelocity += rb.PendingAngularAcceleration * dt;
+            rb.PendingAngularAcceleration = Vector3.Zero;
+            solver.SetActivationState(true);
+        }
+        if (rb.HasMoveRotation)
+        {
+            solver.Orientation = rb.RotationTarget;
+            solver.SetActivationState(true);
+        }
+        body.StepStart = solver.Position;
+        if (rb.HasMovePosition)
+        {
+            // A physics move is a velocity for this one step, so the solver stops it at walls instead of overlapping them.
+            var before = (Vector3)solver.Velocity;
+            var move = (rb.MoveTarget - (Vector3)solver.Position) / dt;
+            body.VelocityBeforeMove = before;
+            body.MoveVelocity = move;
+            body.Moved = true;
+            solver.Velocity = before + move;
+            solver.SetActivationState(true);
+        }
+    }
+
+    private void FinishBodies(float dt)
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            var rb = body.Owner!;
+            var solver = body.Solver;
+            if (rb.IsKinematic)
+            {
+                if (body.WriteBack) WriteTransform(body, rb, solver);
+                continue;
+            }
+            if (body.Moved) TakeBackMove(body, solver);
+            if (solver.IsActive || body.Moved) WriteTransform(body, rb, solver);
+        }
+    }
+
+    /// <summary>
+    /// Removes the velocity a physics move lent the body. What the move lost against walls or to friction is not taken
+    /// from the body's own velocity: the move never leaves the body slower along its direction than it was before.
+    /// </summary>
+    private static void TakeBackMove(PhysicsBody body, RigidBody solver)
+    {
+        var move = body.MoveVelocity;
+        var v = (Vector3)solver.Velocity - move;
+        var length = move.Length();
+        if (length > 1e-6f)
+        {
+            var direction = move / length;
+            var along = Vector3.Dot(v, direction);
+            var floor = MathF.Min(0f, Vector3.Dot(body.VelocityBeforeMove, direction));
+            if (along < floor) v += direction * (floor - along);
+        }
+        solver.Velocity = v;
+    }
+
+    private static void WriteTransform(PhysicsBody body, Rigidbody rb, RigidBody solver)
+    {
+        var t = rb.Transform;
+        t.SetPositionAndRotation(solver.Position, solver.Orientation);
+        body.SyncedPosition = t.Position;
+        body.SyncedRotation = t.Rotation;
+        body.SyncedVersion = t.Version;
+    }
+
+    /// <summary>True when the transform certainly has not been placed since physics last looked (only a root transform can tell).</summary>
+    private static bool Unchanged(PhysicsBody body, Transform t) => t.Parent is null && t.Version == body.SyncedVersion;
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0) delta = Quaternion.Negate(delta);
+        var sinHalf = MathF.Sqrt(delta.X * delta.X + delta.Y * delta.Y + delta.Z * delta.Z);
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return new Vector3(delta.X, delta.Y, delta.Z) / sinHalf * (angle / dt);
+    }
+
+    protected internal override void OnShutdown()
+    {
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+}

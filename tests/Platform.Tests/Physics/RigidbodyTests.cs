@@ -1,0 +1,166 @@
+using System.Numerics;
+using Duskhand.Platform;
+using Duskhand.Platform.Physics;
+
+namespace Platform.Tests.Physics;
+
+[Collection("Engine")]
+public sealed class RigidbodyTests
+{
+    [Theory]
+    [InlineData(1f, 5f)]
+    [InlineData(2f, 2.5f)]
+    public void An_impulse_changes_the_velocity_at_once_by_impulse_over_mass(float mass, float expectedSpeed)
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Box(new Vector3(0, 5, 0), mass: mass, gravity: false);
+        f.Steps(1);
+        rb.AddForce(new Vector3(0, 0, 1) * 5f, ForceMode.Impulse);
+        Assert.Equal(expectedSpeed, rb.Velocity.Z, 3);
+        var z = rb.Transform.Position.Z;
+        f.Steps(10);
+        Assert.Equal(z + expectedSpeed * 0.2f, rb.Transform.Position.Z, 2);
+    }
+
+    [Fact]
+    public void A_falling_box_comes_to_rest_on_the_ground_and_its_object_follows()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Box(new Vector3(0, 3, 0));
+        f.Seconds(2);
+        Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+        Assert.True(rb.Velocity.Length() < 0.05f);
+    }
+
+    [Fact]
+    public void A_physics_move_walks_the_body_and_a_wall_stops_it()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Wall(new Vector3(0, 1, 3), new Vector3(6, 2, 0.5f));
+        var player = f.Box(new Vector3(0, 0.5f, 0));
+        player.FreezeRotation = true;
+        f.Steps(5);
+        for (var i = 0; i < 150; i++)
+        {
+            player.MovePosition(player.Position + new Vector3(0, 0, 5f * 0.02f));
+            f.Steps(1);
+        }
+        var z = player.Transform.Position.Z;
+        Assert.InRange(z, 2.0f, 2.3f);
+
+        // The move lends velocity for its step only: standing still afterwards, the body does not drift.
+        f.Steps(50);
+        Assert.InRange(player.Transform.Position.Z, z - 0.05f, z + 0.05f);
+    }
+
+    [Fact]
+    public void A_physics_move_is_applied_in_the_next_step_not_at_once()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Box(Vector3.Zero, gravity: false);
+        f.Steps(1);
+        rb.MovePosition(new Vector3(1, 0, 0));
+        rb.MoveRotation(Rotations.Euler(0, 90, 0));
+        Assert.Equal(0f, rb.Transform.Position.X);
+        f.Steps(1);
+        Assert.Equal(1f, rb.Transform.Position.X, 3);
+        Assert.Equal(90f, rb.Transform.EulerAngles.Y, 1);
+        f.Steps(5);
+        Assert.Equal(1f, rb.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_kinematic_body_follows_its_transform_ignores_forces_and_falls_once_switched_to_dynamic()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Box(new Vector3(0, 3, 0));
+        rb.IsKinematic = true;
+        rb.AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        f.Steps(20);
+        Assert.Equal(new Vector3(0, 3, 0), rb.Transform.Position);
+
+        rb.Transform.Position = new Vector3(1, 3, 0);
+        f.Steps(1);
+        Assert.Equal(1f, rb.Position.X, 3);
+
+        rb.IsKinematic = false;
+        f.Seconds(2);
+        Assert.Equal(0.5f, rb.Transform.Position.Y, 1);
+        Assert.Equal(1f, rb.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void A_moving_kinematic_platform_pushes_a_dynamic_box()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box(new Vector3(0, 0.5f, 0));
+        var pusher = f.Box(new Vector3(-2, 0.5f, 0), size: 1f);
+        pusher.IsKinematic = true;
+        f.Steps(5);
+        for (var i = 0; i < 75; i++)
+        {
+            pusher.Transform.Position += new Vector3(2f * 0.02f, 0, 0);
+            f.Steps(1);
+        }
+        Assert.True(box.Transform.Position.X > 0.8f, $"box at {box.Transform.Position}");
+        Assert.True(box.Transform.Position.X > pusher.Transform.Position.X + 0.9f);
+    }
+
+    [Fact]
+    public void Placing_a_dynamic_body_from_game_code_teleports_it()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Box(Vector3.Zero, gravity: false);
+        rb.Velocity = new Vector3(1, 0, 0);
+        f.Steps(10);
+        rb.Transform.Position = new Vector3(10, 0, 0);
+        f.Steps(1);
+        Assert.Equal(10.02f, rb.Position.X, 2);
+        Assert.Equal(1f, rb.Velocity.X, 3);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Continuous)]
+    [InlineData(CollisionDetectionMode.ContinuousDynamic)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative)]
+    public void A_fast_small_body_in_a_continuous_mode_does_not_pass_through_a_thin_wall(CollisionDetectionMode mode)
+    {
+        using var f = new PhysicsFixture();
+        f.Wall(new Vector3(0, 0, 5), new Vector3(4, 4, 0.1f));
+        var bullet = f.Ball(Vector3.Zero, radius: 0.05f, gravity: false);
+        bullet.CollisionDetectionMode = mode;
+        bullet.Velocity = new Vector3(0, 0, 200);
+        f.Steps(10);
+        Assert.True(bullet.Transform.Position.Z < 5f, $"bullet at {bullet.Transform.Position}");
+    }
+
+    [Fact]
+    public void Frozen_rotation_keeps_a_body_upright_when_pushed_off_centre()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = f.Box(new Vector3(0, 0.5f, 0));
+        rb.FreezeRotation = true;
+        f.Steps(2);
+        rb.AddTorque(new Vector3(30, 0, 30), ForceMode.Impulse);
+        f.Steps(20);
+        Assert.Equal(Quaternion.Identity, rb.Transform.Rotation);
+    }
+
+    [Fact]
+    public void Drag_slows_a_coasting_body_and_no_drag_keeps_its_speed()
+    {
+        using var f = new PhysicsFixture();
+        var free = f.Box(new Vector3(0, 0, 0), gravity: false);
+        var dragged = f.Box(new Vector3(0, 0, 5), gravity: false);
+        dragged.Drag = 2f;
+        free.Velocity = dragged.Velocity = new Vector3(5, 0, 0);
+        f.Seconds(1);
+        Assert.Equal(5f, free.Velocity.X, 3);
+        Assert.InRange(dragged.Velocity.X, 0.3f, 1.2f);
+    }
+}
