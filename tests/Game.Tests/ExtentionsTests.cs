@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskhand.Platform;
 using Duskhand.Platform.Animation;
+using Duskhand.Platform.Physics;
 using TALMOR.Duskhand;
 
 namespace Game.Tests;
@@ -137,5 +138,31 @@ public sealed class ExtentionsTests : IDisposable
             var difference = MathF.Abs(Rotations.Wrap360(expected[i] - actual[i] + 180f) - 180f);
             Assert.True(difference < 0.01f, $"expected {expected}, got {actual}");
         }
+    }
+}
+
+[Collection("Engine")]
+public sealed class ColliderExtentionsTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    public static TheoryData<Vector3, Vector3> Points => new()
+    {
+        { new Vector3(20, 0.5f, 0), new Vector3(11, 0.5f, 0) },
+        { new Vector3(10.5f, -0.5f, 0.25f), new Vector3(10.5f, -0.5f, 0.25f) },
+        { new Vector3(0, 5, -5), new Vector3(9, 1, -1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Points))]
+    public void The_closest_point_of_a_collider_is_on_its_world_box_or_the_point_itself_inside(Vector3 source, Vector3 closest)
+    {
+        var box = new SceneObject("crate").Add<BoxCollider>();
+        box.Size = new Vector3(2, 2, 2);
+        box.Transform.Position = new Vector3(10, 0, 0);
+
+        Assert.True(Vector3.Distance(closest, box.GetClosestPoint(source)) < 1e-4f);
     }
 }
