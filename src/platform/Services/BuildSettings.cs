@@ -30,7 +30,7 @@ public sealed partial record BuildSettings
     /// <summary>Working values of the right forms, for tests and for a build without its own.</summary>
     public static BuildSettings Placeholder { get; } = new()
     {
-        AdSdkKey = "PlaceholderKey_0123456789-abcdefghijklmnopqrstuvwxyz_ABCDEFGHIJKLMNOPQRSTUVWXYZ-01234567",
+        AdSdkKey = "PlaceholderKey_0123456789-abcdefghijklmnopqrstuvwxyz_ABCDEFGHIJKLMNOPQRSTUVWXYZ-012345",
         BannerAdUnitId = "0123456789abcdef",
         InterstitialAdUnitId = "1123456789abcdef",
         RewardedAdUnitId = "2123456789abcdef",
