@@ -26,7 +26,10 @@ internal sealed unsafe class RaylibAudioOutput : IDisposable
             Log.Info("Sound is off (--mute).");
             return null;
         }
+        // A missing device is expected (no sound card, CI): our own line below says so, without the library's warning.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput();
         Log.Info("No audio device could be opened; the game runs without sound.");
         return null;

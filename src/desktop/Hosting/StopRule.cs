@@ -16,6 +16,9 @@ internal sealed class StopRule
 
     public bool IsLimited => _frames is not null || _seconds is not null;
 
+    /// <summary>About how many frames a limited run takes at 60 frames a second; 0 when unlimited.</summary>
+    public long ExpectedFrames => _frames ?? (_seconds is { } s ? (long)Math.Ceiling(s * 60) + 1 : 0);
+
     /// <summary>True once <paramref name="framesRun"/> frames have run or the game clock has reached the time limit.</summary>
     public bool Reached(Engine engine, long framesRun) =>
         (_frames is { } f && framesRun >= f) || (_seconds is { } s && engine.Time.Time >= s - 1e-9);

@@ -45,6 +45,9 @@ internal static class WindowHost
 
     private sealed class Loop
     {
+        /// <summary>Frames after which caches are warm; allocation is measured from here on.</summary>
+        private const int WarmUpFrames = 60;
+
         private readonly Engine _engine;
         private readonly ScreenRenderer _renderer;
         private readonly RaylibAudioOutput? _audio;
@@ -54,10 +57,13 @@ internal static class WindowHost
         private readonly EngineInputSink _sink;
         private readonly PauseControl _pause = new();
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private readonly List<double> _frameSeconds = new();
-        private readonly List<double> _workSeconds = new();
+        private readonly List<double> _frameSeconds;
+        private readonly List<double> _workSeconds;
         private bool _debugOverlay;
         private bool _screenshotTaken;
+        private long _allocatedAtWarmUp = -1;
+        private long _allocatedAtEnd;
+        private long _framesAfterWarmUp;
 
         public Loop(Engine engine, ScreenRenderer renderer, RaylibAudioOutput? audio, StopRule stop, string? screenshot)
         {
@@ -67,6 +73,10 @@ internal static class WindowHost
             Stop = stop;
             _screenshot = screenshot;
             _sink = new EngineInputSink(engine.Input);
+            // Sized up front so recording the figures doesn't count as the game allocating.
+            var expected = (int)Math.Min(1_000_000, stop.ExpectedFrames);
+            _frameSeconds = new List<double>(expected);
+            _workSeconds = new List<double>(expected);
         }
 
         public StopRule Stop { get; }
@@ -102,8 +112,11 @@ internal static class WindowHost
                 var timings = _engine.LastFrameTimings;
                 if (Stop.IsLimited) _workSeconds.Add(drawEnd - start);
                 _renderer.Overlay.Timings.Add(drawEnd, timings.UpdateSeconds, timings.PhysicsSeconds, drawEnd - drawStart, start - frameBefore);
+                if (frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
                 if (last) break;
             }
+            _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            _framesAfterWarmUp = Math.Max(0, frames - WarmUpFrames);
             if (_screenshot is not null && !_screenshotTaken)
             {
                 // Closed before the last frame: draw the scene once more so there is a picture to write.
@@ -137,9 +150,12 @@ internal static class WindowHost
             var frames = Math.Max(1, stats.Frames);
             var frameMedian = Median(_frameSeconds);
             var fps = frameMedian > 0 ? 1 / frameMedian : 0;
+            var allocated = _allocatedAtWarmUp >= 0 && _framesAfterWarmUp > 0
+                ? string.Format(CultureInfo.InvariantCulture, ", {0:0} bytes allocated per frame after the first {1}", (_allocatedAtEnd - _allocatedAtWarmUp) / (double)_framesAfterWarmUp, WarmUpFrames)
+                : "";
             return string.Format(CultureInfo.InvariantCulture,
-                "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all)",
-                stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads);
+                "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}",
+                stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated);
         }
 
         private static double Median(List<double> values)
