@@ -13,6 +13,9 @@ public sealed class EngineOptions
     public bool LogToConsole { get; init; } = true;
 
     public float FixedDeltaTime { get; init; } = 0.02f;
+
+    /// <summary>Receives every log line from the very start, including those written while the engine starts up.</summary>
+    public Action<LogEntry>? LogListener { get; init; }
 }
 
 /// <summary>
@@ -34,6 +37,7 @@ public sealed class Engine : IDisposable
         Options = options;
         _clock = options.Clock;
         Log = new Logger(options.DataDirectory, options.LogToConsole);
+        if (options.LogListener is { } listener) Log.LineWritten += listener;
         Time = new TimeState { FixedDeltaTime = options.FixedDeltaTime };
         Random = new RandomSource(options.Seed);
         Preferences = new PreferenceStore(options.DataDirectory, Log);

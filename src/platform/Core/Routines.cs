@@ -66,6 +66,7 @@ internal sealed class RoutineRunner
     {
         if (routine is null || routine.IsDone) return;
         Finish(routine);
+        CompactIfIdle();
     }
 
     public void StopAll(Behaviour owner)
@@ -73,6 +74,15 @@ internal sealed class RoutineRunner
         if (owner.RoutineCount == 0) return;
         for (var i = 0; i < _routines.Count; i++)
             if (!_routines[i].IsDone && ReferenceEquals(_routines[i].Owner, owner)) Finish(_routines[i]);
+        CompactIfIdle();
+    }
+
+    // Finished routines leave the list only outside a walk, so a walk never skips one.
+    private void CompactIfIdle()
+    {
+        if (_walkers > 0 || !_needsCompact) return;
+        _routines.RemoveAll(static r => r.IsDone);
+        _needsCompact = false;
     }
 
     public void ResumeAll()
@@ -102,11 +112,7 @@ internal sealed class RoutineRunner
         {
             _walkers--;
         }
-        if (_walkers == 0 && _needsCompact)
-        {
-            _routines.RemoveAll(static r => r.IsDone);
-            _needsCompact = false;
-        }
+        CompactIfIdle();
     }
 
     private void Advance(Routine r)
@@ -177,11 +183,6 @@ internal sealed class RoutineRunner
         r.WaitingOn = null;
         r.Owner.RoutineCount--;
         _needsCompact = true;
-        if (_walkers == 0)
-        {
-            _routines.Remove(r);
-            _needsCompact = _routines.Exists(static x => x.IsDone);
-        }
     }
 
     public void Clear()

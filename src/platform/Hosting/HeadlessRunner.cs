@@ -14,8 +14,8 @@ public sealed class HeadlessRunner : IDisposable
             Seed = seed,
             Clock = new FixedFrameClock(frameSeconds),
             LogToConsole = logToConsole,
+            LogListener = Lines.Add,
         });
-        Engine.Log.LineWritten += Lines.Add;
     }
 
     public Engine Engine { get; }

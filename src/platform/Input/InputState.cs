@@ -3,67 +3,209 @@ using System.Numerics;
 namespace Duskhand.Platform.Input;
 
 /// <summary>
-/// What the player is doing this frame: named axes ("Horizontal", "Vertical", "Mouse X") and the pointer.
-/// The host, tests and the autoplay bot feed it between frames; the engine latches it once at the start of each frame,
-/// so every behaviour in a frame sees the same state.
+/// What the player is doing this frame: named axes ("Horizontal", "Vertical", "Mouse X"), keys, typed text and up to
+/// <see cref="MaxPointers"/> pointers (mouse or touches). The host, tests and the autoplay bot feed it between frames;
+/// the engine latches it once at the start of each frame, so every behaviour in a frame sees the same state.
+/// A key or pointer pressed and released between two frames still reads as pressed for one frame and released the next.
 /// </summary>
 public sealed class InputState
 {
+    /// <summary>How many pointers are tracked; pointer 0 is the mouse or the first touch.</summary>
+    public const int MaxPointers = 5;
+
     private readonly Dictionary<string, float> _fedAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _frameAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _widgetAxes = new(StringComparer.Ordinal);
-    private bool _fedPointerDown;
-    private Vector2 _fedPointerPosition;
+    private readonly HashSet<string> _unboundedAxes = new(StringComparer.Ordinal) { "Mouse X", "Mouse Y" };
+    private readonly Dictionary<string, ButtonRecord> _keys = new(StringComparer.OrdinalIgnoreCase);
+    private readonly ButtonRecord[] _pointerButtons = new ButtonRecord[MaxPointers];
+    private readonly PointerRecord[] _pointers = new PointerRecord[MaxPointers];
+    private char[] _fedText = new char[32];
+    private int _fedTextLength;
+    private char[] _frameText = new char[32];
+    private int _frameTextLength;
 
-    /// <summary>An axis value in −1..1: what the host fed plus what on-screen controls report, clamped.</summary>
+    public InputState()
+    {
+        for (var i = 0; i < MaxPointers; i++) _pointerButtons[i] = new ButtonRecord();
+    }
+
+    /// <summary>
+    /// An axis value: what the host fed plus what on-screen controls report. Movement axes are clamped to −1..1;
+    /// rate axes ("Mouse X", "Mouse Y" and those marked with <see cref="MarkUnbounded"/>) are not.
+    /// </summary>
     public float GetAxis(string name)
     {
         _frameAxes.TryGetValue(name, out var fed);
         _widgetAxes.TryGetValue(name, out var widget);
-        return Math.Clamp(fed + widget, -1f, 1f);
+        var sum = fed + widget;
+        return _unboundedAxes.Contains(name) ? sum : Math.Clamp(sum, -1f, 1f);
     }
 
-    /// <summary>Feeds an axis from the host, a test or the bot; it holds until fed again.</summary>
-    public void FeedAxis(string name, float value) => _fedAxes[name] = Math.Clamp(value, -1f, 1f);
+    /// <summary>Lets an axis report values beyond −1..1 (a turning rate rather than a stick deflection).</summary>
+    public void MarkUnbounded(string axisName) => _unboundedAxes.Add(axisName);
 
-    /// <summary>Set by an on-screen control (joystick, turning pad) while it is being dragged.</summary>
+    /// <summary>Feeds an axis from the host, a test or the bot; it holds until fed again and is seen from the next frame.</summary>
+    public void FeedAxis(string name, float value) =>
+        _fedAxes[name] = _unboundedAxes.Contains(name) ? value : Math.Clamp(value, -1f, 1f);
+
+    /// <summary>Set by an on-screen control (joystick, turning pad) while it is being dragged; seen at once.</summary>
     public void SetWidgetAxis(string name, float value) => _widgetAxes[name] = value;
 
-    /// <summary>Feeds the pointer (mouse or touch) in canvas units: 1080 × 1920, origin at the top left.</summary>
-    public void FeedPointer(bool down, Vector2 canvasPosition)
+    /// <summary>Feeds the pointer (mouse or first touch) in canvas units: 1080 × 1920, origin at the top left, y down.</summary>
+    public void FeedPointer(bool down, Vector2 canvasPosition) => FeedTouch(0, down, canvasPosition);
+
+    /// <summary>Feeds one touch (0 to <see cref="MaxPointers"/> − 1) in canvas units.</summary>
+    public void FeedTouch(int pointerId, bool down, Vector2 canvasPosition)
     {
-        _fedPointerDown = down;
-        _fedPointerPosition = canvasPosition;
+        if ((uint)pointerId >= MaxPointers) throw new ArgumentOutOfRangeException(nameof(pointerId), pointerId, $"Pointers are numbered 0 to {MaxPointers - 1}.");
+        _pointerButtons[pointerId].Feed(down);
+        _pointers[pointerId].FedPosition = canvasPosition;
     }
 
-    public bool PointerDown { get; private set; }
+    /// <summary>Feeds a key by name ("Space", "F", "R", "Escape", "Return", "Backspace"...); names ignore letter case.</summary>
+    public void FeedKey(string keyName, bool down)
+    {
+        if (!_keys.TryGetValue(keyName, out var record))
+        {
+            if (!down) return;
+            record = new ButtonRecord();
+            _keys[keyName] = record;
+        }
+        record.Feed(down);
+    }
 
-    public bool PointerPressedThisFrame { get; private set; }
+    /// <summary>Feeds typed characters; the focused input field receives them on the next frame. '\b' deletes one.</summary>
+    public void FeedText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        EnsureCapacity(ref _fedText, _fedTextLength + text.Length);
+        text.CopyTo(0, _fedText, _fedTextLength, text.Length);
+        _fedTextLength += text.Length;
+    }
 
-    public bool PointerReleasedThisFrame { get; private set; }
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Down;
 
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Pressed;
 
-    public Vector2 PointerDelta { get; private set; }
+    /// <summary>True in the frame the key came up.</summary>
+    public bool GetKeyUp(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Released;
+
+    /// <summary>Characters typed since the previous frame.</summary>
+    public ReadOnlySpan<char> TypedText => _frameText.AsSpan(0, _frameTextLength);
+
+    public PointerSample GetPointer(int pointerId)
+    {
+        var button = _pointerButtons[pointerId];
+        ref var p = ref _pointers[pointerId];
+        return new PointerSample(pointerId, button.Down, button.Pressed, button.Released, p.Position, p.Delta);
+    }
+
+    public bool PointerDown => _pointerButtons[0].Down;
+
+    public bool PointerPressedThisFrame => _pointerButtons[0].Pressed;
+
+    public bool PointerReleasedThisFrame => _pointerButtons[0].Released;
+
+    public Vector2 PointerPosition => _pointers[0].Position;
+
+    public Vector2 PointerDelta => _pointers[0].Delta;
 
     internal void BeginFrame()
     {
         foreach (var pair in _fedAxes) _frameAxes[pair.Key] = pair.Value;
-        var wasDown = PointerDown;
-        PointerDelta = wasDown && _fedPointerDown ? _fedPointerPosition - PointerPosition : Vector2.Zero;
-        PointerDown = _fedPointerDown;
-        PointerPosition = _fedPointerPosition;
-        PointerPressedThisFrame = PointerDown && !wasDown;
-        PointerReleasedThisFrame = !PointerDown && wasDown;
+        foreach (var record in _keys.Values) record.Latch();
+        for (var i = 0; i < MaxPointers; i++)
+        {
+            var button = _pointerButtons[i];
+            var wasDown = button.Down;
+            button.Latch();
+            ref var p = ref _pointers[i];
+            p.Delta = wasDown && button.Down ? p.FedPosition - p.Position : Vector2.Zero;
+            p.Position = p.FedPosition;
+        }
+        (_frameText, _fedText) = (_fedText, _frameText);
+        _frameTextLength = _fedTextLength;
+        _fedTextLength = 0;
     }
 
     internal void EndFrame()
     {
     }
+
+    private static void EnsureCapacity(ref char[] buffer, int length)
+    {
+        if (buffer.Length >= length) return;
+        Array.Resize(ref buffer, Math.Max(length, buffer.Length * 2));
+    }
+
+    private struct PointerRecord
+    {
+        public Vector2 FedPosition;
+        public Vector2 Position;
+        public Vector2 Delta;
+    }
+
+    /// <summary>A key or pointer button: the fed state plus the edges that happened since the last latch.</summary>
+    private sealed class ButtonRecord
+    {
+        private bool _fed;
+        private bool _pressPending;
+        private bool _releasePending;
+
+        public bool Down { get; private set; }
+        public bool Pressed { get; private set; }
+        public bool Released { get; private set; }
+
+        public void Feed(bool down)
+        {
+            if (down == _fed) return;
+            _fed = down;
+            if (down) _pressPending = true;
+            else _releasePending = true;
+        }
+
+        public void Latch()
+        {
+            Pressed = false;
+            Released = false;
+            if (_pressPending && !Down)
+            {
+                _pressPending = false;
+                Pressed = true;
+                Down = true;
+                // A press and release between two frames leaves the release for the next frame.
+                if (_fed) _releasePending = false;
+                return;
+            }
+            if (_releasePending && Down)
+            {
+                _releasePending = false;
+                Released = true;
+                Down = false;
+                if (_fed) _pressPending = true;
+                return;
+            }
+            _pressPending = false;
+            _releasePending = false;
+            Down = _fed;
+        }
+    }
 }
+
+/// <summary>One pointer as latched for this frame; positions in canvas units (origin top left, y down).</summary>
+public readonly record struct PointerSample(int PointerId, bool Down, bool Pressed, bool Released, Vector2 Position, Vector2 Delta);
 
 /// <summary>Shortcut to the running engine's input.</summary>
 public static class Controls
 {
     public static float GetAxis(string name) => Engine.Require.Input.GetAxis(name);
+
+    public static bool GetKey(string keyName) => Engine.Require.Input.GetKey(keyName);
+
+    public static bool GetKeyDown(string keyName) => Engine.Require.Input.GetKeyDown(keyName);
+
+    public static bool GetKeyUp(string keyName) => Engine.Require.Input.GetKeyUp(keyName);
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Duskhand.Platform;
@@ -8,7 +7,8 @@ namespace Duskhand.Platform;
 /// Key/value preferences (32-bit integers, 32-bit floats, texts) kept in one JSON file, "preferences.json",
 /// in the data folder. Values change in memory at once and reach the disk at <see cref="Save"/> (and at quit).
 /// A save writes a temporary file, flushes it and renames it over the old one, so the file on disk is always whole.
-/// A damaged file is moved aside under a timestamped name, logged, and the store starts empty.
+/// A damaged file is moved aside under a timestamped name, logged, and the store starts empty; a file with a few
+/// unreadable entries keeps the rest, and a copy of the original is put aside.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -159,31 +159,65 @@ public sealed class PreferenceStore
         using var document = JsonDocument.Parse(bytes);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var skipped = new List<string>();
         foreach (var section in root.EnumerateObject())
         {
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                skipped.Add(section.Name);
+                continue;
+            }
             foreach (var entry in section.Value.EnumerateObject())
             {
-                var value = section.Name switch
-                {
-                    "ints" => new Value(Kind.Int, entry.Value.GetInt32(), 0, null),
-                    "floats" => new Value(Kind.Float, 0, ReadFloat(entry.Value), null),
-                    "strings" => new Value(Kind.Text, 0, 0, entry.Value.GetString() ?? ""),
-                    _ => throw new FormatException($"unknown section '{section.Name}'"),
-                };
-                _values[entry.Name] = value;
+                if (TryRead(section.Name, entry.Value, out var value)) _values[entry.Name] = value;
+                else skipped.Add($"{section.Name}.{entry.Name}");
             }
+        }
+        if (skipped.Count > 0) CopyAside($"these entries are unreadable and were skipped: {string.Join(", ", skipped)}");
+    }
+
+    // One hand-edited value must not cost the player the rest of the save: it is skipped, the original kept aside.
+    private static bool TryRead(string section, JsonElement element, out Value value)
+    {
+        value = default;
+        switch (section)
+        {
+            case "ints" when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
+                value = new Value(Kind.Int, i, 0, null);
+                return true;
+            case "floats" when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f):
+                value = new Value(Kind.Float, 0, f, null);
+                return true;
+            case "floats" when element.ValueKind == JsonValueKind.String && float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
+                value = new Value(Kind.Float, 0, g, null);
+                return true;
+            case "strings" when element.ValueKind == JsonValueKind.String:
+                value = new Value(Kind.Text, 0, 0, element.GetString() ?? "");
+                return true;
+            default:
+                return false;
         }
     }
 
-    private static float ReadFloat(JsonElement element) =>
-        element.ValueKind == JsonValueKind.String
-            ? float.Parse(element.GetString()!, CultureInfo.InvariantCulture)
-            : element.GetSingle();
+    private void CopyAside(string reason)
+    {
+        var aside = AsideName();
+        try
+        {
+            File.Copy(_path!, aside);
+            _log.Write(LogLevel.Error, $"Preferences in {_path}: {reason}; the original was copied to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Write(LogLevel.Error, $"Preferences in {_path}: {reason}; the original couldn't be copied aside: {e.Message}.");
+        }
+    }
+
+    private string AsideName() => $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
 
     private void MoveAside(string reason)
     {
-        var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+        var aside = AsideName();
         try
         {
             File.Move(_path!, aside);

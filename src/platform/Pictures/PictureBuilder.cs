@@ -1,0 +1,153 @@
+using System.Numerics;
+using Duskhand.Platform.Rendering;
+
+namespace Duskhand.Platform.Pictures;
+
+/// <summary>A fill: one colour, or a vertical gradient from <see cref="Top"/> to <see cref="Bottom"/> over the shape's height.</summary>
+public readonly record struct Paint(Color Top, Color Bottom)
+{
+    public static implicit operator Paint(Color color) => new(color, color);
+}
+
+/// <summary>
+/// Paints shapes into an RGBA picture (pixel coordinates, origin top left, y down). Edges are antialiased from the
+/// shapes' signed distances, so pictures look smooth at any size. Shapes are painted over each other in call order;
+/// <see cref="Erase"/> shapes cut holes.
+/// </summary>
+public sealed class PictureBuilder
+{
+    private delegate float Distance(Vector2 p);
+
+    // Premultiplied colour, four floats a pixel.
+    private readonly float[] _pixels;
+
+    public PictureBuilder(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture has a positive size.");
+        Width = width;
+        Height = height;
+        _pixels = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>When set, shapes clear what they cover instead of painting.</summary>
+    public bool Erase { get; set; }
+
+    public PictureBuilder Circle(Vector2 center, float radius, Paint paint) =>
+        Fill(center.Y - radius, center.Y + radius, center.X - radius, center.X + radius, p => Vector2.Distance(p, center) - radius, paint);
+
+    public PictureBuilder Ring(Vector2 center, float radius, float thickness, Paint paint) =>
+        Fill(center.Y - radius - thickness, center.Y + radius + thickness, center.X - radius - thickness, center.X + radius + thickness,
+            p => Math.Abs(Vector2.Distance(p, center) - radius) - thickness / 2, paint);
+
+    public PictureBuilder RoundedRect(float x, float y, float width, float height, float radius, Paint paint)
+    {
+        var half = new Vector2(width / 2, height / 2);
+        var center = new Vector2(x, y) + half;
+        radius = Math.Clamp(radius, 0, Math.Min(half.X, half.Y));
+        return Fill(y, y + height, x, x + width, p =>
+        {
+            var q = Vector2.Abs(p - center) - half + new Vector2(radius);
+            return Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0) - radius;
+        }, paint);
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public PictureBuilder Capsule(Vector2 a, Vector2 b, float radius, Paint paint) =>
+        Fill(Math.Min(a.Y, b.Y) - radius, Math.Max(a.Y, b.Y) + radius, Math.Min(a.X, b.X) - radius, Math.Max(a.X, b.X) + radius,
+            p => SegmentDistance(p, a, b) - radius, paint);
+
+    /// <summary>A closed polygon (any winding; self-crossing ones fill by the even-odd rule).</summary>
+    public PictureBuilder Polygon(ReadOnlySpan<Vector2> points, Paint paint)
+    {
+        if (points.Length < 3) return this;
+        var corners = points.ToArray();
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return Fill(min.Y, max.Y, min.X, max.X, p => PolygonDistance(p, corners), paint);
+    }
+
+    public Sprite ToSprite(string name)
+    {
+        var bytes = new byte[Width * Height * 4];
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            var a = _pixels[i + 3];
+            if (a <= 0) continue;
+            bytes[i] = ToByte(_pixels[i] / a);
+            bytes[i + 1] = ToByte(_pixels[i + 1] / a);
+            bytes[i + 2] = ToByte(_pixels[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+        return new Sprite(name, Width, Height, bytes);
+    }
+
+    private PictureBuilder Fill(float top, float bottom, float left, float right, Distance distance, Paint paint)
+    {
+        var y0 = Math.Max(0, (int)MathF.Floor(top) - 1);
+        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(bottom) + 1);
+        var x0 = Math.Max(0, (int)MathF.Floor(left) - 1);
+        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(right) + 1);
+        var span = Math.Max(1e-3f, bottom - top);
+        for (var y = y0; y <= y1; y++)
+        {
+            var color = Color.Lerp(paint.Top, paint.Bottom, (y + 0.5f - top) / span);
+            for (var x = x0; x <= x1; x++)
+            {
+                var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                if (coverage <= 0) continue;
+                var i = (y * Width + x) * 4;
+                if (Erase)
+                {
+                    var keep = 1 - coverage;
+                    _pixels[i] *= keep;
+                    _pixels[i + 1] *= keep;
+                    _pixels[i + 2] *= keep;
+                    _pixels[i + 3] *= keep;
+                    continue;
+                }
+                var a = color.A * coverage;
+                var rest = 1 - a;
+                _pixels[i] = color.R * a + _pixels[i] * rest;
+                _pixels[i + 1] = color.G * a + _pixels[i + 1] * rest;
+                _pixels[i + 2] = color.B * a + _pixels[i + 2] * rest;
+                _pixels[i + 3] = a + _pixels[i + 3] * rest;
+            }
+        }
+        return this;
+    }
+
+    private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var lengthSquared = ab.LengthSquared();
+        var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / lengthSquared, 0f, 1f) : 0;
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static float PolygonDistance(Vector2 p, Vector2[] v)
+    {
+        var best = Vector2.DistanceSquared(p, v[0]);
+        var inside = false;
+        for (int i = 0, j = v.Length - 1; i < v.Length; j = i, i++)
+        {
+            var e = v[j] - v[i];
+            var w = p - v[i];
+            var lengthSquared = e.LengthSquared();
+            var t = lengthSquared > 0 ? Math.Clamp(Vector2.Dot(w, e) / lengthSquared, 0f, 1f) : 0;
+            best = Math.Min(best, (w - e * t).LengthSquared());
+            if ((v[i].Y > p.Y) != (v[j].Y > p.Y) && p.X < v[i].X + (p.Y - v[i].Y) * e.X / e.Y) inside = !inside;
+        }
+        var d = MathF.Sqrt(best);
+        return inside ? -d : d;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Duskhand.Platform;
+using Duskhand.Platform.Pictures;
+using Duskhand.Platform.Rendering;
+
+namespace Platform.Tests.Pictures;
+
+public sealed class PictureTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "duskhand-pictures-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, true);
+    }
+
+    private static byte Alpha(Sprite s, int x, int y) => s.Pixels[(y * s.Width + x) * 4 + 3];
+
+    [Fact]
+    public void A_picture_survives_a_png_round_trip_through_a_file()
+    {
+        var heart = ProceduralPictures.Heart(64, new Color(0.9f, 0.1f, 0.2f));
+        var path = Path.Combine(_folder, "share", "Share.png");
+
+        PictureFiles.SavePng(heart, path);
+        PictureFiles.SavePng(heart, path);
+        var loaded = PictureFiles.Load(path);
+
+        Assert.Equal("Share", loaded.Name);
+        Assert.Equal((64, 64), (loaded.Width, loaded.Height));
+        Assert.Equal(heart.Pixels, loaded.Pixels);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(path)[..4]);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_a_picture_are_refused_clearly()
+    {
+        var error = Assert.Throws<InvalidDataException>(() => PictureFiles.Decode([1, 2, 3, 4, 5], "Broken"));
+        Assert.Contains("Broken", error.Message);
+    }
+
+    [Fact]
+    public void Content_pictures_are_registered_by_their_path_and_loaded_on_request()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, "Icons"));
+        PictureFiles.SavePng(ProceduralPictures.Coin(16), Path.Combine(_folder, "Icons", "Coin.png"));
+        PictureFiles.SavePng(ProceduralPictures.Circle(8, Color.White), Path.Combine(_folder, "Dot.png"));
+        var store = new ResourceStore();
+
+        Assert.Equal(2, PictureFiles.RegisterFolder(store, _folder));
+        Assert.Equal(16, store.Load<Sprite>("Icons/Coin")!.Width);
+        Assert.Equal(8, store.Load<Sprite>("Dot")!.Height);
+        Assert.Equal(0, PictureFiles.RegisterFolder(store, Path.Combine(_folder, "missing")));
+    }
+
+    [Fact]
+    public void Shapes_have_solid_insides_clear_outsides_and_soft_edges()
+    {
+        var circle = ProceduralPictures.Circle(32, Color.White);
+        Assert.Equal(255, Alpha(circle, 16, 16));
+        Assert.Equal(0, Alpha(circle, 0, 0));
+        var edge = Alpha(circle, 16, 0);
+        Assert.InRange(edge, 1, 254);
+
+        var panel = new PictureBuilder(20, 10).RoundedRect(0, 0, 20, 10, 4, Color.Red).ToSprite("Panel");
+        Assert.Equal(255, Alpha(panel, 10, 5));
+        Assert.InRange(Alpha(panel, 0, 0), 0, 60);
+
+        var ring = new PictureBuilder(40, 40).Circle(new Vector2(20), 18, Color.White);
+        ring.Erase = true;
+        var hollow = ring.Circle(new Vector2(20), 8, Color.White).ToSprite("Ring");
+        Assert.Equal(0, Alpha(hollow, 20, 20));
+        Assert.Equal(255, Alpha(hollow, 20, 5));
+    }
+
+    [Fact]
+    public void Every_procedural_picture_is_drawn_the_same_each_time_and_shows_something()
+    {
+        var makers = new Func<Sprite>[]
+        {
+            () => ProceduralPictures.Heart(48, Color.Red),
+            () => ProceduralPictures.Diamond(48, Color.Cyan),
+            () => ProceduralPictures.Coin(48),
+            () => ProceduralPictures.RoundedPanel(96, 48, 12, Color.White, Color.Black, 3),
+            () => ProceduralPictures.Banner(128, 48, Color.Red),
+            () => ProceduralPictures.Weapon(WeaponIcon.Sword, 48),
+            () => ProceduralPictures.Weapon(WeaponIcon.Glaive, 48),
+            () => ProceduralPictures.Weapon(WeaponIcon.Tonfa, 48),
+            () => ProceduralPictures.Weapon(WeaponIcon.Claw, 48),
+        };
+        foreach (var make in makers)
+        {
+            var first = make();
+            Assert.Equal(first.Pixels, make().Pixels);
+            var covered = 0;
+            for (var i = 3; i < first.Pixels.Length; i += 4)
+                if (first.Pixels[i] > 128) covered++;
+            Assert.InRange(covered, first.Width * first.Height / 10, first.Width * first.Height - 1);
+        }
+        var glaive = ProceduralPictures.Weapon(WeaponIcon.Glaive, 48);
+        Assert.Equal(0, Alpha(glaive, 24, 20));
+    }
+}
