@@ -90,5 +90,17 @@ public sealed class HeadlessRunTests : IDisposable
         engine.Step(300);
         Assert.Empty(errors);
         Assert.True(Duskhand.Platform.Rendering.RenderRegistry.Of(engine).Renderers.Count >= 10);
+
+        // Clicking the button through the pointer, as the mouse does, switches the lighting preset.
+        var environment = Duskhand.Platform.Rendering.SceneEnvironment.Current!;
+        var fogBefore = environment.FogColor;
+        var button = Objects.FindByName("Preset Button")!.Get<Duskhand.Platform.UI.RectTransform>()!.CanvasRect.Center;
+        engine.Input.FeedPointer(true, button);
+        engine.Step();
+        engine.Input.FeedPointer(false, button);
+        engine.Step();
+        Assert.NotEqual(fogBefore, environment.FogColor);
+        Assert.Equal("LIGHT: DUSK", Objects.FindByName("Preset Button")!.GetInChildren<Duskhand.Platform.UI.TextLabel>()!.Text);
+        Assert.Empty(errors);
     }
 }

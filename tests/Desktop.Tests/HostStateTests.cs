@@ -1,4 +1,6 @@
+using System.Numerics;
 using Duskhand.Desktop.Hosting;
+using Duskhand.Desktop.Input;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Platform;
 
@@ -29,6 +31,27 @@ public sealed class HostStateTests
         engine.Time.TimeScale = 2f;
         pause.Toggle(engine);
         Assert.Equal(2f, engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void What_the_host_samples_reaches_the_engine_in_the_next_frame()
+    {
+        using var engine = new Engine(new EngineOptions { LogToConsole = false });
+        var device = new FakeInputDevice { MousePosition = new Vector2(270, 480), IsMouseDown = true };
+        device.Down.UnionWith(new[] { Raylib_cs.KeyboardKey.Space, Raylib_cs.KeyboardKey.E, Raylib_cs.KeyboardKey.W });
+        device.Pressed.Enqueue(Raylib_cs.KeyboardKey.Space);
+        device.Typed.Enqueue('x');
+
+        new InputMapper().Sample(device, Letterbox.Fit(540, 960), new EngineInputSink(engine.Input), pointerBlocked: false);
+        engine.Step();
+
+        var input = engine.Input;
+        Assert.True(input.GetKeyDown("Space"));
+        Assert.Equal("x", input.TypedText.ToString());
+        Assert.Equal(1f, input.GetAxis(InputMapper.Vertical));
+        Assert.Equal(InputMapper.KeyTurnRate, input.GetAxis(InputMapper.MouseX));
+        Assert.True(input.PointerPressedThisFrame);
+        Assert.Equal(new Vector2(540, 960), input.PointerPosition);
     }
 
     [Fact]

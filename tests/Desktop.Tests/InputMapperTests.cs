@@ -7,24 +7,6 @@ namespace Desktop.Tests;
 
 public sealed class InputMapperTests
 {
-    private sealed class FakeDevice : IInputDevice
-    {
-        public readonly HashSet<KeyboardKey> Down = new();
-        public readonly Queue<KeyboardKey> Pressed = new();
-        public readonly Queue<int> Typed = new();
-        public readonly Dictionary<GamepadAxis, float> Axes = new();
-        public readonly HashSet<GamepadButton> Buttons = new();
-
-        public bool IsKeyDown(KeyboardKey key) => Down.Contains(key);
-        public KeyboardKey NextKeyPressed() => Pressed.Count > 0 ? Pressed.Dequeue() : KeyboardKey.Null;
-        public int NextCharTyped() => Typed.Count > 0 ? Typed.Dequeue() : 0;
-        public Vector2 MousePosition { get; set; }
-        public bool IsMouseDown { get; set; }
-        public bool IsGamepadAvailable { get; set; }
-        public float GamepadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
-        public bool IsGamepadButtonDown(GamepadButton button) => Buttons.Contains(button);
-    }
-
     private sealed class RecordingSink : IInputSink
     {
         public readonly Dictionary<string, float> Axes = new();
@@ -41,7 +23,7 @@ public sealed class InputMapperTests
     // A 540 × 960 window shows the 1080 × 1920 canvas at half size with no bars.
     private static readonly Letterbox Window = Letterbox.Fit(540, 960);
 
-    private readonly FakeDevice _device = new();
+    private readonly FakeInputDevice _device = new();
     private readonly RecordingSink _sink = new();
     private readonly InputMapper _mapper = new();
 
@@ -60,7 +42,7 @@ public sealed class InputMapperTests
         Frame();
         Assert.Equal(horizontal, _sink.Axes[InputMapper.Horizontal]);
         Assert.Equal(vertical, _sink.Axes[InputMapper.Vertical]);
-        Assert.Equal(turn, _sink.Axes[InputMapper.MouseX]);
+        Assert.Equal(turn * InputMapper.KeyTurnRate, _sink.Axes[InputMapper.MouseX]);
 
         _device.Down.Clear();
         Frame();
@@ -68,31 +50,16 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void A_drag_that_starts_on_the_right_half_turns_and_one_on_the_left_half_does_not()
+    public void The_mouse_is_only_the_pointer_so_a_drag_turns_through_the_on_screen_turning_area_alone()
     {
         _device.MousePosition = new Vector2(400, 500);
         _device.IsMouseDown = true;
         Frame();
+        _device.MousePosition = new Vector2(450, 500);
+        Frame();
+
+        Assert.Equal((true, new Vector2(900, 1000)), _sink.Pointer);
         Assert.Equal(0f, _sink.Axes[InputMapper.MouseX]);
-        Assert.Equal((true, new Vector2(800, 1000)), _sink.Pointer);
-
-        _device.MousePosition = new Vector2(406, 500);
-        Frame();
-        Assert.Equal(12f / InputMapper.DragForFullTurn, _sink.Axes[InputMapper.MouseX], 4);
-
-        _device.MousePosition = new Vector2(100, 500);
-        Frame();
-        Assert.Equal(-1f, _sink.Axes[InputMapper.MouseX]);
-
-        _device.IsMouseDown = false;
-        Frame();
-        _device.MousePosition = new Vector2(100, 500);
-        _device.IsMouseDown = true;
-        Frame();
-        _device.MousePosition = new Vector2(130, 500);
-        Frame();
-        Assert.Equal(0f, _sink.Axes[InputMapper.MouseX]);
-        Assert.True(_sink.Pointer.Down);
     }
 
     [Fact]
@@ -129,14 +96,19 @@ public sealed class InputMapperTests
         _device.Pressed.Enqueue(KeyboardKey.F11);
         _device.Pressed.Enqueue(KeyboardKey.F3);
         _device.Pressed.Enqueue(KeyboardKey.Escape);
+        _device.Pressed.Enqueue(KeyboardKey.Backspace);
         "ab7".ToList().ForEach(c => _device.Typed.Enqueue(c));
 
         var commands = Frame();
 
         Assert.Equal(HostCommands.ToggleFullscreen | HostCommands.ToggleDebugOverlay | HostCommands.TogglePause, commands);
-        Assert.Equal(new[] { "ab7" }, _sink.Text);
-        Assert.Equal(new[] { "Escape down", "Escape up" }, _sink.Keys);
+        Assert.Equal(new[] { "ab7\b" }, _sink.Text);
+        Assert.Equal(new[] { "Escape down", "Escape up", "Backspace down", "Backspace up" }, _sink.Keys);
+
+        _device.Down.Add(KeyboardKey.Backspace);
+        _device.Repeating.Add(KeyboardKey.Backspace);
         Assert.Equal(HostCommands.None, Frame());
+        Assert.Equal("\b", _sink.Text[^1]);
     }
 
     [Fact]
@@ -153,7 +125,7 @@ public sealed class InputMapperTests
 
         Assert.Equal(0f, _sink.Axes[InputMapper.Horizontal]);
         Assert.Equal(0.8f, _sink.Axes[InputMapper.Vertical], 4);
-        Assert.Equal(0.5f, _sink.Axes[InputMapper.MouseX], 4);
+        Assert.Equal(0.5f * InputMapper.KeyTurnRate, _sink.Axes[InputMapper.MouseX], 4);
         Assert.Contains("F down", _sink.Keys);
         Assert.Equal(HostCommands.TogglePause, commands);
         Assert.Equal(HostCommands.None, Frame());

@@ -5,6 +5,7 @@ using Duskhand.Desktop.Input;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
+using Duskhand.Platform.Audio;
 using Duskhand.Platform.Services;
 using Raylib_cs;
 
@@ -31,8 +32,8 @@ internal static class WindowHost
             error.WriteLine("duskhand: the window couldn't be opened.");
             return HostProgram.Failure;
         }
-        using var audio = RaylibAudioOutput.Open(options.Mute);
-        engine.GetSystem<HostAudio>().Attach(audio);
+        using var audio = RaylibAudioBackend.Open(options.Mute);
+        if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
@@ -50,7 +51,7 @@ internal static class WindowHost
 
         private readonly Engine _engine;
         private readonly ScreenRenderer _renderer;
-        private readonly RaylibAudioOutput? _audio;
+        private readonly RaylibAudioBackend? _audio;
         private readonly string? _screenshot;
         private readonly InputMapper _mapper = new();
         private readonly RaylibInputDevice _device = new();
@@ -65,7 +66,7 @@ internal static class WindowHost
         private long _allocatedAtEnd;
         private long _framesAfterWarmUp;
 
-        public Loop(Engine engine, ScreenRenderer renderer, RaylibAudioOutput? audio, StopRule stop, string? screenshot)
+        public Loop(Engine engine, ScreenRenderer renderer, RaylibAudioBackend? audio, StopRule stop, string? screenshot)
         {
             _engine = engine;
             _renderer = renderer;
@@ -132,7 +133,7 @@ internal static class WindowHost
             if ((commands & HostCommands.TogglePause) != 0)
             {
                 _pause.Toggle(_engine);
-                if (_audio is not null) _audio.Paused = _pause.Paused;
+                if (_audio is not null) _audio.HostPaused = _pause.Paused;
             }
             if ((commands & HostCommands.ToggleFullscreen) != 0) GameWindow.ToggleFullscreen();
             if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using Duskhand.Desktop.Rendering;
-using Duskhand.Platform.Rendering;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Input;
@@ -18,9 +17,10 @@ internal enum HostCommands
 
 /// <summary>
 /// Turns the keyboard, mouse and gamepad into the game's controls, once per frame before the engine steps:
-/// W/A/S/D or the arrows and the left stick give "Horizontal" and "Vertical"; Q/E, a mouse drag that starts on the
-/// right half of the game area and the right stick give "Mouse X"; the mouse is the pointer in canvas units; the attack
-/// and menu keys (and the gamepad's face buttons) are fed as keys; Esc or Start pauses, F11 and F3 are the host's own.
+/// W/A/S/D or the arrows and the left stick give "Horizontal" and "Vertical"; Q/E and the right stick give "Mouse X";
+/// the mouse is the pointer in canvas units, so dragging the on-screen joystick or the turning area on the right half
+/// works as a touch does; the attack and menu keys (and the gamepad's face buttons) are fed as keys, typed characters
+/// (and Backspace, as '\b') as text; Esc or Start pauses, F11 and F3 are the host's own.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -28,8 +28,11 @@ internal sealed class InputMapper
     public const string Vertical = "Vertical";
     public const string MouseX = "Mouse X";
 
-    /// <summary>Canvas units of horizontal drag in one frame that turn at the full rate.</summary>
-    public const float DragForFullTurn = 24f;
+    /// <summary>
+    /// "Mouse X" while Q or E is held or the right stick is fully over: a turning rate, on the scale the on-screen
+    /// turning area reports (a steady drag of about 290 canvas units a second).
+    /// </summary>
+    public const float KeyTurnRate = 10f;
 
     private const float StickDeadZone = 0.15f;
 
@@ -46,10 +49,8 @@ internal sealed class InputMapper
     private readonly bool[] _keyWasDown = new bool[FedKeys.Length];
     private readonly bool[] _tappedThisFrame = new bool[FedKeys.Length];
     private readonly StringBuilder _typed = new();
-    private bool _dragging;
-    private bool _mouseWasDown;
-    private Vector2 _lastCanvas;
     private bool _startWasDown;
+    private int _backspaces;
 
     public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked)
     {
@@ -69,19 +70,10 @@ internal sealed class InputMapper
             _startWasDown = start;
         }
 
-        var canvas = box.ToCanvas(device.MousePosition);
-        var mouseDown = device.IsMouseDown && !pointerBlocked;
-        if (mouseDown && !_mouseWasDown) _dragging = canvas.X >= Camera.CanvasSize.X / 2;
-        if (!mouseDown) _dragging = false;
-        // The first frame of a press has no delta: the jump to where the press began is not a drag.
-        if (_dragging && _mouseWasDown) turn += (canvas.X - _lastCanvas.X) / DragForFullTurn;
-        _mouseWasDown = mouseDown;
-        _lastCanvas = canvas;
-
         sink.Axis(Horizontal, Math.Clamp(horizontal, -1f, 1f));
         sink.Axis(Vertical, Math.Clamp(vertical, -1f, 1f));
-        sink.Axis(MouseX, Math.Clamp(turn, -1f, 1f));
-        sink.Pointer(mouseDown, canvas);
+        sink.Axis(MouseX, Math.Clamp(turn, -1f, 1f) * KeyTurnRate);
+        sink.Pointer(device.IsMouseDown && !pointerBlocked, box.ToCanvas(device.MousePosition));
         FeedKeys(device, sink, pad);
         FeedText(device, sink);
         return commands;
@@ -90,6 +82,7 @@ internal sealed class InputMapper
     private HostCommands ReadKeyQueue(IInputDevice device)
     {
         Array.Clear(_tappedThisFrame);
+        _backspaces = device.IsKeyRepeated(KeyboardKey.Backspace) ? 1 : 0;
         var commands = HostCommands.None;
         for (var key = device.NextKeyPressed(); key != KeyboardKey.Null; key = device.NextKeyPressed())
         {
@@ -98,6 +91,7 @@ internal sealed class InputMapper
                 case KeyboardKey.Escape: commands |= HostCommands.TogglePause; break;
                 case KeyboardKey.F11: commands |= HostCommands.ToggleFullscreen; break;
                 case KeyboardKey.F3: commands |= HostCommands.ToggleDebugOverlay; break;
+                case KeyboardKey.Backspace: _backspaces++; break;
             }
             for (var i = 0; i < FedKeys.Length; i++)
                 if (FedKeys[i].Key == key) _tappedThisFrame[i] = true;
@@ -127,6 +121,7 @@ internal sealed class InputMapper
         _typed.Clear();
         for (var c = device.NextCharTyped(); c != 0; c = device.NextCharTyped())
             if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
+        _typed.Append('\b', _backspaces);
         if (_typed.Length > 0) sink.Text(_typed.ToString());
     }
 

@@ -8,6 +8,9 @@ internal interface IInputDevice
 {
     bool IsKeyDown(KeyboardKey key);
 
+    /// <summary>True in a frame where a held key repeats (as typing repeats it).</summary>
+    bool IsKeyRepeated(KeyboardKey key);
+
     /// <summary>The next key pressed since the last frame, or <see cref="KeyboardKey.Null"/>; catches presses released within the frame.</summary>
     KeyboardKey NextKeyPressed();
 
@@ -43,6 +46,8 @@ internal sealed class RaylibInputDevice : IInputDevice
     private const int Pad = 0;
 
     public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    public bool IsKeyRepeated(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
 
     public KeyboardKey NextKeyPressed() => (KeyboardKey)Raylib.GetKeyPressed();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskhand.Platform.Rendering;
+using Duskhand.Platform.UI;
 
 namespace Duskhand.Desktop.Rendering;
 
@@ -9,11 +10,11 @@ namespace Duskhand.Desktop.Rendering;
 /// </summary>
 internal readonly record struct Letterbox(float OffsetX, float OffsetY, float Scale)
 {
+    /// <summary>The canvas scaler's fit, so the host draws and maps the mouse exactly as the user interface lays out.</summary>
     public static Letterbox Fit(int windowWidth, int windowHeight)
     {
-        var canvas = Camera.CanvasSize;
-        var scale = MathF.Max(1e-4f, MathF.Min(windowWidth / canvas.X, windowHeight / canvas.Y));
-        return new Letterbox((windowWidth - canvas.X * scale) / 2, (windowHeight - canvas.Y * scale) / 2, scale);
+        var fit = CanvasScaler.FitToScreen(new Vector2(Math.Max(1, windowWidth), Math.Max(1, windowHeight)), Camera.CanvasSize);
+        return new Letterbox(fit.Offset.X, fit.Offset.Y, fit.Scale);
     }
 
     public float Width => Camera.CanvasSize.X * Scale;

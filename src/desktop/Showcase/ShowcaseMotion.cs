@@ -69,3 +69,18 @@ internal sealed class ShowcaseDrop : Behaviour
         draw.Line(Transform.Position, Transform.Position with { Y = 0 }, Color.Yellow);
     }
 }
+
+/// <summary>Circles a point, bobbing (its trail is drawn behind it).</summary>
+internal sealed class ShowcaseOrbit : Behaviour
+{
+    public Vector3 Centre = new(0, 1.5f, 3.5f);
+    public float Radius = 2.6f;
+    public float DegreesPerSecond = 80f;
+    private float _angle;
+
+    protected override void OnFrame()
+    {
+        _angle += DegreesPerSecond * Rotations.DegToRad * GameTime.DeltaTime;
+        Transform.Position = Centre + new Vector3(MathF.Cos(_angle) * Radius, MathF.Sin(_angle * 2) * 0.4f, MathF.Sin(_angle) * Radius);
+    }
+}

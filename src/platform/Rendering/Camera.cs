@@ -9,7 +9,7 @@ namespace Duskhand.Platform.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Size of the canvas the game area is laid out for, in canvas units.</summary>
-    public static readonly Vector2 CanvasSize = new(1080, 1920);
+    public static readonly Vector2 CanvasSize = new(UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
 
     /// <summary>Width over height of the game area.</summary>
     public static float AspectRatio => CanvasSize.X / CanvasSize.Y;
