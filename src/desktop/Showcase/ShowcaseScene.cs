@@ -84,12 +84,17 @@ internal static class ShowcaseScene
         root.Transform.Position = position;
         var wood = new Material(new Color(0.35f, 0.24f, 0.16f));
         Models.AddPart(root, "Post", MeshShape.Cylinder, wood, new Vector3(0, 1f, 0), new Vector3(0.18f, 2f, 0.18f));
-        var flame = Models.AddPart(root, "Flame", MeshShape.Sphere, new Material(new Color(1f, 0.7f, 0.3f), new Color(1f, 0.55f, 0.15f)), new Vector3(0, 2.25f, 0), new Vector3(0.4f));
+        Models.AddPart(root, "Flame", MeshShape.Sphere, new Material(new Color(1f, 0.7f, 0.3f), new Color(1f, 0.55f, 0.15f)), new Vector3(0, 2.25f, 0), new Vector3(0.4f));
         Models.AddPart(root, "Roof", MeshShape.Cone, wood, new Vector3(0, 2.7f, 0), new Vector3(0.7f, 0.45f, 0.7f));
         Models.AddPart(root, "Foot", MeshShape.Box, wood, new Vector3(0, 0.1f, 0), new Vector3(0.6f, 0.2f, 0.6f));
-        var sparks = flame.Owner.Add<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
+        var emitter = new SceneObject("Sparks", root);
+        emitter.Transform.LocalPosition = new Vector3(0, 3.05f, 0);
+        var sparks = emitter.Add<ParticleSystem>().ApplyPreset(ParticlePreset.Sparks);
         sparks.Looping = true;
-        sparks.Duration = 1.3f;
+        sparks.Duration = 1.1f;
+        sparks.EmissionRate = 30;
+        sparks.StartSize = new FloatRange(0.08f, 0.14f);
+        sparks.StartSpeed = new FloatRange(2f, 4f);
     }
 
     private static void BuildCanvas(ShowcaseControls controls)
@@ -120,6 +125,7 @@ internal static class ShowcaseScene
         ((Image)button.TargetGraphic!).Color = new Color(0.85f, 0.45f, 0.12f);
         var label = button.Owner.GetInChildren<TextLabel>()!;
         label.Color = Color.White;
+        label.FontSize = 56;
         button.Shortcut = "Return";
         button.OnClick.Add(controls, nameof(ShowcaseControls.NextPreset));
         controls.PresetLabel = label;
