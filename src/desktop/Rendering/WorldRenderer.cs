@@ -12,6 +12,8 @@ namespace Duskhand.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
+    private static readonly SkyMaterial DefaultSky = new();
+
     private readonly FrameStats _stats;
     private readonly GpuMeshes _meshes;
     private readonly Shader _lit;
@@ -73,8 +75,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _stats.DrawCall();
         _stats.BatchEnded();
     }
-
-    private static readonly SkyMaterial DefaultSky = new();
 
     /// <summary>Starts drawing in the world: the game area's viewport, the camera's matrices, depth testing.</summary>
     public void Begin(in CameraView view, (int X, int Y, int Width, int Height) area, int windowHeight)
