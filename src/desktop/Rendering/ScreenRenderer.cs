@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Duskhand.Platform;
+using Duskhand.Platform.Rendering;
+using Raylib_cs;
+
+namespace Duskhand.Desktop.Rendering;
+
+/// <summary>What the host shows over the game this frame.</summary>
+internal readonly record struct HostLayer(bool Paused, bool ResumeHovered, bool DebugOverlay);
+
+/// <summary>
+/// Draws one frame of the engine into the window: sky, meshes, effects and (on F3) debug lines in the game area, then the
+/// canvases, the pause panel and the debug text. Call between the library's begin and end of drawing.
+/// </summary>
+internal sealed class ScreenRenderer : IDisposable
+{
+    private readonly WorldRenderer _world;
+    private readonly EffectsPainter _effects;
+    private readonly FontSet _font;
+    private readonly SpriteTextures _sprites;
+    private readonly CanvasPainter _canvas;
+    private readonly DebugLines _debugLines;
+    private readonly Utf8Text _overlayText = new();
+    private readonly HashSet<Type> _reportedFailures = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+
+    public ScreenRenderer()
+    {
+        Stats = new FrameStats();
+        _world = new WorldRenderer(Stats);
+        if (!_world.ShadersReady) Log.Warning("The lighting shader didn't compile; meshes are drawn unlit.");
+        _effects = new EffectsPainter(Stats);
+        _font = new FontSet();
+        _sprites = new SpriteTextures(Stats);
+        _canvas = new CanvasPainter(_font, _sprites, Stats);
+        _debugLines = new DebugLines(Stats);
+        Overlay = new DebugOverlay(_font, _overlayText, Stats);
+    }
+
+    public FrameStats Stats { get; }
+
+    public DebugOverlay Overlay { get; }
+
+    public void Draw(Engine engine, HostLayer layer)
+    {
+        Stats.BeginFrame();
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var box = Letterbox.Fit(width, height);
+        var area = box.PixelArea();
+        var registry = RenderRegistry.Of(engine);
+        var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
+
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _world.DrawSky(view, registry.Environment, area, height);
+        _world.Begin(view, area, height);
+        _world.DrawMeshes(registry, view);
+        DrawEffects(engine, view);
+        if (layer.DebugOverlay)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            engine.DebugDraw(_debugLines);
+        }
+        _world.End(width, height);
+
+        _canvas.Begin(box);
+        DrawCanvases(engine);
+        if (layer.Paused) PausePanel.Draw(_canvas, layer.ResumeHovered);
+        _canvas.End();
+
+        if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
+        _sprites.EndFrame();
+        Stats.EndFrame();
+    }
+
+    private void DrawEffects(Engine engine, in CameraView view)
+    {
+        var drawables = DrawRegistry.Of(engine).World;
+        if (drawables.Count == 0) return;
+        _effects.Begin(view);
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            try
+            {
+                d.Draw(_effects);
+            }
+            catch (Exception e)
+            {
+                Report(d, e);
+            }
+        }
+        _effects.End();
+    }
+
+    private void DrawCanvases(Engine engine)
+    {
+        var canvases = DrawRegistry.Of(engine).Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            try
+            {
+                c.Draw(_canvas);
+            }
+            catch (Exception e)
+            {
+                Report(c, e);
+            }
+        }
+    }
+
+    // A drawable that fails keeps failing every frame: say so once per type rather than sixty times a second.
+    private void Report(object drawable, Exception e)
+    {
+        if (_reportedFailures.Add(drawable.GetType())) Log.Exception(e, $"{drawable.GetType().Name} failed while drawing");
+    }
+
+    public void Dispose()
+    {
+        _canvas.Dispose();
+        _sprites.Dispose();
+        _font.Dispose();
+        _effects.Dispose();
+        _world.Dispose();
+        _overlayText.Dispose();
+    }
+}

@@ -1,0 +1,50 @@
+namespace Duskhand.Platform.Rendering;
+
+/// <summary>
+/// Draws a procedural shape with a material at its object's placement. Build a compound model from several child
+/// objects, each with its own renderer (see <see cref="Models"/>). Drawn while the object is active and
+/// <see cref="Enabled"/> is set.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    private bool _enabled = true;
+    private Material? _material;
+    [NonSerialized] private bool _active;
+
+    public MeshShape Shape { get; set; } = MeshShape.Box;
+
+    /// <summary>The material; a renderer without one gets a fresh light grey one of its own.</summary>
+    public Material Material
+    {
+        get => _material ??= new Material();
+        set => _material = value;
+    }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Sync();
+        }
+    }
+
+    /// <summary>True while the host draws it.</summary>
+    public bool IsVisible => _active && _enabled;
+
+    internal override void Activated()
+    {
+        _active = true;
+        Sync();
+    }
+
+    internal override void Deactivated()
+    {
+        _active = false;
+        Sync();
+    }
+
+    private void Sync() => RenderRegistry.For(this)?.Set(this, IsVisible);
+}

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Duskhand.Desktop.Input;
+using Duskhand.Desktop.Rendering;
+using Raylib_cs;
+
+namespace Desktop.Tests;
+
+public sealed class InputMapperTests
+{
+    private sealed class RecordingSink : IInputSink
+    {
+        public readonly Dictionary<string, float> Axes = new();
+        public readonly List<string> Keys = new();
+        public readonly List<string> Text = new();
+        public (bool Down, Vector2 Position) Pointer;
+
+        public void Axis(string name, float value) => Axes[name] = value;
+        void IInputSink.Pointer(bool down, Vector2 canvasPosition) => Pointer = (down, canvasPosition);
+        public void Key(string name, bool down) => Keys.Add($"{name} {(down ? "down" : "up")}");
+        void IInputSink.Text(string typed) => Text.Add(typed);
+    }
+
+    // A 540 × 960 window shows the 1080 × 1920 canvas at half size with no bars.
+    private static readonly Letterbox Window = Letterbox.Fit(540, 960);
+
+    private readonly FakeInputDevice _device = new();
+    private readonly RecordingSink _sink = new();
+    private readonly InputMapper _mapper = new();
+
+    private HostCommands Frame(bool pointerBlocked = false) => _mapper.Sample(_device, Window, _sink, pointerBlocked);
+
+    [Theory]
+    [InlineData(new[] { KeyboardKey.W }, 0f, 1f, 0f)]
+    [InlineData(new[] { KeyboardKey.Down, KeyboardKey.A }, -1f, -1f, 0f)]
+    [InlineData(new[] { KeyboardKey.Right, KeyboardKey.D }, 1f, 0f, 0f)]
+    [InlineData(new[] { KeyboardKey.A, KeyboardKey.D }, 0f, 0f, 0f)]
+    [InlineData(new[] { KeyboardKey.E }, 0f, 0f, 1f)]
+    [InlineData(new[] { KeyboardKey.Q, KeyboardKey.W }, 0f, 1f, -1f)]
+    public void Keys_give_the_movement_and_turning_axes(KeyboardKey[] held, float horizontal, float vertical, float turn)
+    {
+        _device.Down.UnionWith(held);
+        Frame();
+        Assert.Equal(horizontal, _sink.Axes[InputMapper.Horizontal]);
+        Assert.Equal(vertical, _sink.Axes[InputMapper.Vertical]);
+        Assert.Equal(turn * InputMapper.KeyTurnRate, _sink.Axes[InputMapper.MouseX]);
+
+        _device.Down.Clear();
+        Frame();
+        Assert.All(_sink.Axes.Values, v => Assert.Equal(0f, v));
+    }
+
+    [Fact]
+    public void The_mouse_is_only_the_pointer_so_a_drag_turns_through_the_on_screen_turning_area_alone()
+    {
+        _device.MousePosition = new Vector2(400, 500);
+        _device.IsMouseDown = true;
+        Frame();
+        _device.MousePosition = new Vector2(450, 500);
+        Frame();
+
+        Assert.Equal((true, new Vector2(900, 1000)), _sink.Pointer);
+        Assert.Equal(0f, _sink.Axes[InputMapper.MouseX]);
+    }
+
+    [Fact]
+    public void The_pointer_is_mapped_through_the_letterbox_and_held_up_while_blocked()
+    {
+        var wide = Letterbox.Fit(1000, 960);
+        _device.MousePosition = new Vector2(500, 480);
+        _device.IsMouseDown = true;
+        _mapper.Sample(_device, wide, _sink, pointerBlocked: false);
+        Assert.Equal(new Vector2(540, 960), _sink.Pointer.Position);
+
+        _mapper.Sample(_device, wide, _sink, pointerBlocked: true);
+        Assert.False(_sink.Pointer.Down);
+    }
+
+    [Fact]
+    public void Attack_keys_are_fed_on_change_and_a_tap_within_one_frame_still_presses()
+    {
+        _device.Down.Add(KeyboardKey.Space);
+        _device.Pressed.Enqueue(KeyboardKey.Space);
+        Frame();
+        Frame();
+        _device.Down.Clear();
+        Frame();
+        _device.Pressed.Enqueue(KeyboardKey.R);
+        Frame();
+
+        Assert.Equal(new[] { "Space down", "Space up", "R down", "R up" }, _sink.Keys);
+    }
+
+    [Fact]
+    public void Host_keys_come_from_the_press_queue_and_typed_characters_arrive_as_text()
+    {
+        _device.Pressed.Enqueue(KeyboardKey.F11);
+        _device.Pressed.Enqueue(KeyboardKey.F3);
+        _device.Pressed.Enqueue(KeyboardKey.Escape);
+        _device.Pressed.Enqueue(KeyboardKey.Backspace);
+        "ab7".ToList().ForEach(c => _device.Typed.Enqueue(c));
+
+        var commands = Frame();
+
+        Assert.Equal(HostCommands.ToggleFullscreen | HostCommands.ToggleDebugOverlay | HostCommands.TogglePause, commands);
+        Assert.Equal(new[] { "ab7\b" }, _sink.Text);
+        Assert.Equal(new[] { "Escape down", "Escape up", "Backspace down", "Backspace up" }, _sink.Keys);
+
+        _device.Down.Add(KeyboardKey.Backspace);
+        _device.Repeating.Add(KeyboardKey.Backspace);
+        Assert.Equal(HostCommands.None, Frame());
+        Assert.Equal("\b", _sink.Text[^1]);
+    }
+
+    [Fact]
+    public void The_gamepad_moves_turns_presses_and_pauses_with_a_dead_zone()
+    {
+        _device.IsGamepadAvailable = true;
+        _device.Axes[GamepadAxis.LeftX] = 0.1f;
+        _device.Axes[GamepadAxis.LeftY] = -0.8f;
+        _device.Axes[GamepadAxis.RightX] = 0.5f;
+        _device.Buttons.Add(GamepadButton.RightFaceLeft);
+        _device.Buttons.Add(GamepadButton.MiddleRight);
+
+        var commands = Frame();
+
+        Assert.Equal(0f, _sink.Axes[InputMapper.Horizontal]);
+        Assert.Equal(0.8f, _sink.Axes[InputMapper.Vertical], 4);
+        Assert.Equal(0.5f * InputMapper.KeyTurnRate, _sink.Axes[InputMapper.MouseX], 4);
+        Assert.Contains("F down", _sink.Keys);
+        Assert.Equal(HostCommands.TogglePause, commands);
+        Assert.Equal(HostCommands.None, Frame());
+    }
+}

@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>Runs the real executable on a (virtual) screen; skipped only where no screen can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (VirtualScreen.Launcher() is null)
+            Skip = "No display and no xvfb-run on this machine: the window test needs a screen (apt-get install xvfb).";
+    }
+}
+
+internal static class VirtualScreen
+{
+    /// <summary>How to start a program on a screen: under xvfb-run when it exists, else on the display, else none.</summary>
+    public static (string File, string[] Prefix)? Launcher()
+    {
+        if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" });
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("dotnet", Array.Empty<string>());
+        return null;
+    }
+
+    private static string? OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}
+
+public sealed class WindowEndToEndTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private (int Code, string Output, string Error) RunHost(params string[] args)
+    {
+        var (file, prefix) = VirtualScreen.Launcher()!.Value;
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the window run did not finish within three minutes");
+        }
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+
+    private static (byte R, byte G, byte B) Pixel(ImageResult image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 3;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    [WindowFact]
+    public void The_window_runs_120_frames_and_writes_a_screenshot_of_its_size_showing_a_scene()
+    {
+        var shot = Path.Combine(_folder, "shots", "frame.png");
+
+        var (code, output, error) = RunHost("--frames", "120", "--screenshot", shot, "--data-dir", _folder, "--mute");
+
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+        Assert.True(File.Exists(shot), "the screenshot was written");
+        var image = Load(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < image.Height; y += 8)
+        for (var x = 0; x < image.Width; x += 8)
+            colours.Add(Pixel(image, x, y));
+        Assert.True(colours.Count > 50, $"the picture shows a scene, not a flat fill ({colours.Count} colours)");
+        Assert.Contains("120 frames: median", output);
+        Assert.Contains("draw calls", output);
+    }
+
+    [WindowFact]
+    public void A_window_of_another_shape_letterboxes_the_portrait_game_area()
+    {
+        var shot = Path.Combine(_folder, "wide.png");
+
+        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", _folder, "--mute", "--width", "800", "--height", "600");
+
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+        var image = Load(shot);
+        Assert.Equal((800, 600), (image.Width, image.Height));
+        // The game area is 337.5 pixels wide in the middle; the bars beside it stay black.
+        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 20, 300));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 780, 300));
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 400, 300));
+    }
+}
