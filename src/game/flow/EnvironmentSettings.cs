@@ -1,0 +1,51 @@
+using Duskhand.Platform.Rendering;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>A colour with 8 bits per channel, as lighting presets are saved.</summary>
+[Serializable]
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public Color ToColor() => Color.FromBytes(R, G, B, A);
+}
+
+/// <summary>One lighting preset: the sky, the directional light's placement and colour, fog and ambient colours.</summary>
+[Serializable]
+public sealed class EnvironmentData
+{
+    internal SkyMaterial? skyboxMat;
+    internal Vector3 position;
+
+    /// <summary>Euler angles in degrees.</summary>
+    internal Vector3 rotation;
+
+    internal Color32 lightColor;
+    internal Color32 fogColor;
+    internal Color32 ambientLightColor;
+}
+
+/// <summary>Applies one of the scene's lighting presets to its directional light and its environment.</summary>
+public class EnvironmentSettings : Behaviour
+{
+    // Set in the scene.
+    internal int environmentDataIndex;
+    internal EnvironmentData[] environments = [];
+    internal DirectionalLight? directionalLight;
+
+    /// <summary>Applies the preset at <see cref="environmentDataIndex"/>; bound in the scene.</summary>
+    public void ChangeCurrentEnvironment()
+    {
+        if ((uint)environmentDataIndex >= (uint)environments.Length) return;
+        var data = environments[environmentDataIndex];
+        if (directionalLight.IsLive())
+        {
+            directionalLight.Transform.Position = data.position;
+            directionalLight.Transform.EulerAngles = data.rotation;
+            directionalLight.Color = data.lightColor.ToColor();
+        }
+        if (SceneEnvironment.Current is not { } environment) return;
+        if (data.skyboxMat is not null) environment.Sky = data.skyboxMat;
+        environment.FogColor = data.fogColor.ToColor();
+        environment.AmbientColor = data.ambientLightColor.ToColor();
+    }
+}
