@@ -1,0 +1,118 @@
+using System.Numerics;
+using Duskhand.Platform.Physics;
+using Duskhand.Platform;
+using Duskhand.Platform.Navigation;
+using TALMOR.Duskhand;
+
+namespace Game.Tests.Flow;
+
+[Collection("Engine")]
+public sealed class LevelMapTests : IDisposable
+{
+    private const string Small = """
+        size 5x6 cell 2 environment 1
+        ##G##
+        #c.r#
+        #o..#
+        #.==#
+        #g#^#
+        #####
+        """;
+
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void The_shipped_maps_are_levels_zero_and_one_with_the_platform_in_level_one()
+    {
+        var maps = LevelMap.Shipped();
+
+        Assert.Equal(new[] { "level0.txt", "level1.txt" }, maps.Select(m => m.Name));
+        Assert.Equal(-1, maps[0].PlatformTrack.Row);
+        Assert.True(maps[1].PlatformTrack.Row >= 0);
+        foreach (var map in maps)
+        {
+            var cells = Enumerable.Range(0, map.Depth).SelectMany(r => Enumerable.Range(0, map.Width).Select(c => map[c, r])).ToArray();
+            Assert.InRange(cells.Count(c => c is MapCell.CloseCombat or MapCell.Ranged), 4, 10);
+            Assert.Contains(MapCell.Ranged, cells);
+            Assert.Contains(MapCell.Prop, cells);
+            Assert.Contains(MapCell.Gate, cells);
+            Assert.True(map.SpawnRow > map.Depth / 2, "the player starts at the near end, away from the last gate");
+        }
+    }
+
+    [Fact]
+    public void A_map_reads_its_header_cells_spawn_and_track()
+    {
+        var map = LevelMap.Parse(Small, "small");
+
+        Assert.Equal((5, 6, 2f, 1), (map.Width, map.Depth, map.CellSize, map.Environment));
+        Assert.Equal(MapCell.LastGate, map[2, 0]);
+        Assert.Equal(MapCell.CloseCombat, map[1, 1]);
+        Assert.Equal(MapCell.Ranged, map[3, 1]);
+        Assert.Equal(MapCell.Prop, map[1, 2]);
+        Assert.Equal(MapCell.Gate, map[1, 4]);
+        Assert.Equal((3, 4, 0f), (map.SpawnColumn, map.SpawnRow, map.SpawnYaw));
+        Assert.Equal((3, 2, 3), map.PlatformTrack);
+        Assert.Equal(new Vector3(-4, 0, 5), map.CellCentre(0, 0));
+        Assert.Equal(new Vector3(4, 0, -5), map.CellCentre(4, 5));
+    }
+
+    [Theory]
+    [InlineData("", "line 1: the map is empty")]
+    [InlineData("size 3x3 cell 2\n###\n#^#\n#G#", "line 1: the header reads")]
+    [InlineData("size 3x4 cell 2 environment 0\n###\n#^#\n#G#", "the header gives 4 rows but the map has 3")]
+    [InlineData("size 3x3 cell 0 environment 0\n###\n#^#\n#G#", "the cell size '0'")]
+    [InlineData("size 3x3 cell 2 environment 0\n###\n#^\n#G#", "line 3: the row has 2 characters, not 3")]
+    [InlineData("size 3x3 cell 2 environment 0\n###\n#^x\n#G#", "line 3: 'x' in column 3 is no map character")]
+    [InlineData("size 3x3 cell 2 environment 0\n###\n#.#\n#G#", "one spawn point (^ > v <), not 0")]
+    [InlineData("size 3x3 cell 2 environment 0\n#^#\n#v#\n#G#", "one spawn point (^ > v <), not 2")]
+    [InlineData("size 3x3 cell 2 environment 0\n###\n#^#\n#g#", "a map has a last gate")]
+    [InlineData("size 4x4 cell 2 environment 0\n#G##\n#=.#\n#.=#\n#^##", "line 4: the platform's track is one unbroken run")]
+    public void A_broken_map_names_itself_its_line_and_the_fault(string text, string fault)
+    {
+        var error = Assert.Throws<FormatException>(() => LevelMap.Parse(text, "broken"));
+        Assert.StartsWith("Level map broken, line", error.Message);
+        Assert.Contains(fault, error.Message);
+    }
+
+    [Theory]
+    [InlineData('^', 0f)]
+    [InlineData('>', 90f)]
+    [InlineData('v', 180f)]
+    [InlineData('<', 270f)]
+    public void The_spawn_character_gives_the_facing(char spawn, float yaw) =>
+        Assert.Equal(yaw, LevelMap.Parse($"size 3x3 cell 2 environment 0\n#G#\n#{spawn}#\n###", "facing").SpawnYaw);
+
+    [Fact]
+    public void A_built_section_is_saved_inactive_with_ground_merged_walls_spawn_and_a_track_through_the_world_axis()
+    {
+        var map = LevelMap.Parse(Small, "small");
+        SectionParts parts = default;
+        _world.Load("section", _ => parts = SectionBuilder.Build(map, 3, new SectionStyle()));
+        var root = parts.Root;
+
+        Assert.False(root.ActiveSelf);
+        Assert.Equal(new Vector3(3 * SectionBuilder.Spacing, 0, 1), root.Transform.Position);
+        var colliders = root.GetAllInChildren<BoxCollider>(includeInactive: true);
+        var ground = Assert.Single(colliders, c => c.Owner.CompareTag(Tags.GROUND));
+        Assert.Equal(PhysicsLayers.Ground, ground.Owner.Layer);
+        Assert.Equal(0f, ground.Owner.Transform.Position.Y + ground.Size.Y / 2, 4);
+        Assert.Equal(new Vector3(10, 1, 12), ground.Size);
+        var walls = colliders.Where(c => c.Owner.CompareTag(Tags.WALL)).ToArray();
+        Assert.All(walls, w => Assert.Equal(PhysicsLayers.Obstacle, w.Owner.Layer));
+        Assert.Equal(2 + 2 + 2 + 2 + 3 + 1, walls.Length);
+        Assert.Contains(walls, w => w.Size == new Vector3(10, SectionBuilder.WallHeight, 2));
+
+        Assert.Equal(root.Transform.Position + new Vector3(2, 0, -3), parts.SpawnPoint.Transform.Position);
+        var platform = Enumerable.Range(0, root.Transform.ChildCount).Select(i => root.Transform.GetChild(i).Owner).Single(o => o.Name.StartsWith("Platform"));
+        Assert.Equal(0f, platform.Transform.Position.Z, 4);
+
+        root.SetActive(true);
+        var surface = root.Get<NavMeshSurface>()!;
+        surface.Bake();
+        Assert.True(surface.IsBaked);
+        Assert.True(surface.WalkableCellCount > 0);
+    }
+}
