@@ -10,6 +10,11 @@ public class Timer : Singleton<Timer>
 {
     public const string TimerFormat = "{0:00} : {1:00}";
 
+    private const int SecondsPerHour = 3600;
+
+    // The text changes once a second; every reading of the hour is made once per process, so play allocates nothing.
+    private static string[]? _readings;
+
     /// <summary>Seconds counted while running.</summary>
     internal float gameTimer;
 
@@ -19,6 +24,7 @@ public class Timer : Singleton<Timer>
     protected override void OnCreate()
     {
         timerText = Owner.Get<TextLabel>();
+        _readings ??= Readings();
         Enabled = false;
     }
 
@@ -27,7 +33,15 @@ public class Timer : Singleton<Timer>
         gameTimer += GameTime.DeltaTime;
         var minutes = (int)(gameTimer / 60) % 60;
         var seconds = (int)gameTimer % 60;
-        timerText?.SetFormat(TimerFormat, minutes, seconds);
+        if (timerText is not null) timerText.Text = _readings![minutes * 60 + seconds];
+    }
+
+    private static string[] Readings()
+    {
+        var readings = new string[SecondsPerHour];
+        for (var i = 0; i < readings.Length; i++)
+            readings[i] = string.Format(System.Globalization.CultureInfo.InvariantCulture, TimerFormat, i / 60, i % 60);
+        return readings;
     }
 
     public void PauseTimer() => Enabled = false;

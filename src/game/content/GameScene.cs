@@ -5,8 +5,10 @@ using Duskhand.Platform.UI;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// The game scene as its editor saved it: the game controller with its sounds, and the canvas with the in-play interface
-/// (hearts, level number), the currency counter, the hit flash, the tutorial and the PLAY control.
+/// The game scene as its editor saved it: the lighting, the level sections built from their maps (inactive) with the
+/// level controller, the game controller with its sounds, and the canvas with the in-play interface (hearts, level
+/// number, timer, stick, turning pad, attack buttons), the currency counter, the hit flash, the tutorial, the PLAY
+/// control, the end screens and the transition curtain with the level manager.
 /// Layout is in canvas units (1080 × 1920, y up from the anchor).
 /// </summary>
 internal static class GameScene
@@ -19,6 +21,11 @@ internal static class GameScene
 
     public static void Build(Scene scene)
     {
+        var light = Lighting();
+        var sections = Sections(light);
+        var camera = new SceneObject("Main Camera");
+        camera.Add<Camera>().FieldOfView = 65;
+
         var canvas = UiFactory.CreateCanvas("Canvas").Owner;
 
         var hud = UiFactory.CreateRect(canvas, "HUD", Vector2.Zero);
@@ -27,6 +34,8 @@ internal static class GameScene
         for (var i = 0; i < hearts.Length; i++)
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+        HudBuilder.Controls(hud.Owner);
+        HudBuilder.LevelTimer(canvas);
 
         var currencyPanel = UiFactory.CreateRect(canvas, "Currency", new Vector2(300, 100));
         currencyPanel.Place(TopRight, new Vector2(300, 100), new Vector2(-180, -100));
@@ -65,9 +74,60 @@ internal static class GameScene
 
         play.OnClick.Add(controller, nameof(GameController.StartGame)).Add(play.Owner, "SetActive", false);
 
+        var levels = new SceneObject("LevelController").Add<LevelController>();
+        levels.levels = sections.Select(s => (SceneObject?)s.Root).ToArray();
+        levels.spawnPoint = sections.Select(s => (SceneObject?)s.SpawnPoint).ToArray();
+        levels._mainPanel = hud.Owner;
+
+        var manager = new SceneObject("LevelManager").Add<LevelManager>();
+        EndScreens(canvas, controller, levels, manager);
+        manager.transition = TransitionOverlay.Build(canvas);
+
         hit.Owner.SetActive(false);
         tutorial.Owner.SetActive(false);
         UiFactory.CreateEventSystem("EventSystem");
+    }
+
+    private static DirectionalLight Lighting()
+    {
+        new SceneObject("Environment").Add<SceneEnvironment>().FogDensity = 0.02f;
+        return new SceneObject("Directional Light").Add<DirectionalLight>();
+    }
+
+    private static SectionParts[] Sections(DirectionalLight light)
+    {
+        var style = new SectionStyle { Environments = EnvironmentPresets.All(), Light = light, Grounds = EnvironmentPresets.Grounds() };
+        var maps = LevelMap.Shipped();
+        var sections = new SectionParts[maps.Length];
+        for (var i = 0; i < maps.Length; i++) sections[i] = SectionBuilder.Build(maps[i], i, style);
+        return sections;
+    }
+
+    // Until the reward and advertisement screens arrive, both level-complete buttons go on to the next level and the
+    // game-over screen revives for free or restarts the level.
+    private static void EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager)
+    {
+        var button = ContentAssets.Picture(ContentAssets.Button);
+        var complete = HudBuilder.EndScreen(canvas, "LevelComplete", "LEVEL COMPLETE", new Color(1f, 0.84f, 0.35f));
+        var next = HudBuilder.ScreenButton(complete, "Next", "NEXT LEVEL", new Vector2(0, -80), button, "Return");
+        var home = HudBuilder.ScreenButton(complete, "Home", "HOME", new Vector2(0, -300), button);
+        foreach (var b in new[] { next, home })
+            b.OnClick.Add(levels, nameof(LevelController.NextLevel)).Add(manager, nameof(LevelManager.RestartLevel));
+        var completeScreen = complete.Add<LevelComplete>();
+        completeScreen._claimButton = next;
+        completeScreen._homeButton = home;
+        controller.OnVictory.Add(complete, "SetActive", true);
+
+        var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
+        var revive = HudBuilder.ScreenButton(over, "Revive", "REVIVE", new Vector2(0, -80), button, "Return");
+        var restart = HudBuilder.ScreenButton(over, "Restart", "RESTART", new Vector2(0, -300), button);
+        revive.OnClick.Add(controller, nameof(GameController.Revive));
+        restart.OnClick.Add(manager, nameof(LevelManager.RestartLevel));
+        var overScreen = over.Add<GameOver>();
+        overScreen.reviveButton = revive;
+        overScreen.homeButton = restart;
+        controller.OnGameOver.Add(over, "SetActive", true);
+        controller.OnRevive.Add(over, "SetActive", false);
     }
 
     /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas once per hit.</summary>

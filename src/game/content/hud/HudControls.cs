@@ -1,0 +1,75 @@
+using Duskhand.Platform.Rendering;
+using Duskhand.Platform.Pictures;
+using Duskhand.Platform.UI;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>The on-screen controls of play: the stick, the turning pad over the right half and the two attack buttons.</summary>
+internal readonly record struct HudControls(VirtualJoystick Joystick, DragPad TurningPad, Button[] AttackButtons);
+
+/// <summary>Builders of the game scene's interface pieces. Layout is in canvas units (1080 × 1920, y up from the anchor).</summary>
+internal static class HudBuilder
+{
+    private static readonly Vector2 Top = new(0.5f, 1);
+    private static readonly Vector2 BottomLeft = Vector2.Zero;
+    private static readonly Vector2 BottomRight = new(1, 0);
+    private static readonly Vector2 Right = new(1, 0.5f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    /// <summary>The turning pad first, so the stick and buttons added later lie over it.</summary>
+    public static HudControls Controls(SceneObject hud)
+    {
+        var pad = UiFactory.CreateDragPad(hud, "Turning Area", new Vector2(700, 1300));
+        Rect(pad).Place(Right, new Vector2(700, 1300), new Vector2(-350, -120));
+
+        var stick = UiFactory.CreateJoystick(hud, "Joystick", 320,
+            ProceduralPictures.Circle(128, Color.White.WithAlpha(0.28f)), ProceduralPictures.Circle(64, Color.White.WithAlpha(0.65f)));
+        Rect(stick).Place(BottomLeft, new Vector2(320), new Vector2(240, 330));
+
+        var attack = AttackButton(hud, "Attack Button", new Vector2(-190, 300), 240, "Space");
+        var second = AttackButton(hud, "Second Attack Button", new Vector2(-420, 200), 190, "F");
+        return new HudControls(stick, pad, [attack, second]);
+    }
+
+    private static Button AttackButton(SceneObject hud, string name, Vector2 position, float size, string shortcut)
+    {
+        var button = UiFactory.CreateButton(hud, name, new Vector2(size), ProceduralPictures.Circle(128, new Color(0.95f, 0.42f, 0.2f, 0.85f)));
+        Rect(button).Place(BottomRight, new Vector2(size), position);
+        var icon = UiFactory.CreateImage(button.Owner, "Icon", new Vector2(size * 0.6f), ProceduralPictures.Weapon(WeaponIcon.Sword, 128));
+        icon.BlocksPointer = false;
+        icon.PreserveAspect = true;
+        button.Shortcut = shortcut;
+        return button;
+    }
+
+    /// <summary>The level timer under the level number, outside the interface that hides at the end so a revive can resume it.</summary>
+    public static Timer LevelTimer(SceneObject canvas)
+    {
+        var label = UiFactory.CreateLabel(canvas, "Timer", new Vector2(360, 70), "00 : 00", 52);
+        Rect(label).Place(Top, new Vector2(360, 70), new Vector2(0, -190));
+        label.Color = new Color(1, 1, 1, 0.85f);
+        return label.Owner.Add<Timer>();
+    }
+
+    /// <summary>A dimmed full-screen page with a title, saved inactive; the game controller's event lists show it.</summary>
+    public static SceneObject EndScreen(SceneObject canvas, string name, string title, Color titleColor)
+    {
+        var screen = UiFactory.CreateImage(canvas, name, Vector2.Zero, color: new Color(0.03f, 0.02f, 0.06f, 0.72f));
+        screen.RectTransform!.Stretch();
+        var label = UiFactory.CreateLabel(screen.Owner, "Title", new Vector2(1000, 200), title, 120);
+        Rect(label).Place(Middle, new Vector2(1000, 200), new Vector2(0, 380));
+        label.Color = titleColor;
+        screen.Owner.SetActive(false);
+        return screen.Owner;
+    }
+
+    public static Button ScreenButton(SceneObject screen, string name, string text, Vector2 position, Sprite picture, string shortcut = "")
+    {
+        var button = UiFactory.CreateButton(screen, name, new Vector2(460, 160), picture, text);
+        Rect(button).Place(Middle, new Vector2(460, 160), position);
+        button.Shortcut = shortcut;
+        return button;
+    }
+
+    private static RectTransform Rect(Component component) => component.Owner.Get<RectTransform>()!;
+}
