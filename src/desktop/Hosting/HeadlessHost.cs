@@ -1,24 +1,35 @@
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
+using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop.Hosting;
 
-/// <summary>--headless: the same frame loop without a window, on the fixed clock, as fast as the CPU allows.</summary>
+/// <summary>
+/// --headless: the same frame loop without a window, on the fixed clock, as fast as the CPU allows. At exit it prints
+/// one line of JSON: the scene, the level, lives, the outcome, currency, enemies left and every level attempt.
+/// </summary>
 internal static class HeadlessHost
 {
-    public static int Run(HostOptions options, BuildSettings settings, TextWriter error)
+    /// <summary>Game seconds an autoplay run with --levels and no other limit may take per level.</summary>
+    private const double SecondsPerLevel = 300;
+
+    public static int Run(HostOptions options, BuildSettings settings, TextWriter output)
     {
         using var engine = HostProgram.CreateEngine(options, settings, new FixedFrameClock());
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
-        var stop = new StopRule(options.Frames ?? (options.Seconds is null ? HostOptions.DefaultHeadlessFrames : null), options.Seconds);
+        var record = new PlayRecord(engine);
+        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed }) : null;
+        var stop = StopRuleFor(options);
         // With only a game-time limit, a game that stops its clock for good would run forever: give up well past it.
-        var realLimit = options.Seconds is { } s ? s * 10 + 60 : double.PositiveInfinity;
+        var realLimit = stop.Seconds is { } s ? s * 10 + 60 : double.PositiveInfinity;
         long frames = 0;
-        while (!engine.HasQuit && !stop.Reached(engine, frames))
+        while (!engine.HasQuit && !stop.Rule.Reached(engine, frames) && bot?.Finished != true)
         {
+            bot?.BeforeFrame();
             engine.Step();
+            record.AfterFrame();
             frames++;
             if (engine.Time.UnscaledTime > realLimit)
             {
@@ -26,7 +37,17 @@ internal static class HeadlessHost
                 break;
             }
         }
+        var summary = record.ToJson();
         engine.Quit();
+        output.WriteLine(summary);
         return HostProgram.Success;
+    }
+
+    private static (StopRule Rule, double? Seconds) StopRuleFor(HostOptions options)
+    {
+        if (options.Frames is null && options.Seconds is null && options.Autoplay && options.Levels is { } levels)
+            return (new StopRule(null, levels * SecondsPerLevel), levels * SecondsPerLevel);
+        var frames = options.Frames ?? (options.Seconds is null ? HostOptions.DefaultHeadlessFrames : null);
+        return (new StopRule(frames, options.Seconds), options.Seconds);
     }
 }

@@ -29,7 +29,7 @@ internal static class HostProgram
             foreach (var line in problems) error.WriteLine($"duskhand: {line}");
             return BadUsage;
         }
-        return options.Headless ? HeadlessHost.Run(options, settings, error) : WindowHost.Run(options, settings, error);
+        return options.Headless ? HeadlessHost.Run(options, settings, output) : WindowHost.Run(options, settings, error);
     }
 
     /// <summary>A new engine with the build settings installed; the first scene opens with <see cref="OpenFirstScene"/>.</summary>

@@ -7,6 +7,7 @@ using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Services;
+using TALMOR.Duskhand;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
@@ -37,7 +38,9 @@ internal static class WindowHost
         using var renderer = new ScreenRenderer();
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
-        var run = new Loop(engine, renderer, audio, new StopRule(options.Frames, options.Seconds), options.Screenshot);
+        var record = new PlayRecord(engine);
+        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed }) : null;
+        var run = new Loop(engine, renderer, audio, new StopRule(options.Frames, options.Seconds), options.Screenshot, bot, record);
         run.Execute(window);
         engine.Quit();
         if (run.Stop.IsLimited) Console.Out.WriteLine(run.Summary());
@@ -53,6 +56,8 @@ internal static class WindowHost
         private readonly ScreenRenderer _renderer;
         private readonly RaylibAudioBackend? _audio;
         private readonly string? _screenshot;
+        private readonly AutoplayBot? _bot;
+        private readonly PlayRecord _record;
         private readonly InputMapper _mapper = new();
         private readonly RaylibInputDevice _device = new();
         private readonly EngineInputSink _sink;
@@ -66,8 +71,10 @@ internal static class WindowHost
         private long _allocatedAtEnd;
         private long _framesAfterWarmUp;
 
-        public Loop(Engine engine, ScreenRenderer renderer, RaylibAudioBackend? audio, StopRule stop, string? screenshot)
+        public Loop(Engine engine, ScreenRenderer renderer, RaylibAudioBackend? audio, StopRule stop, string? screenshot, AutoplayBot? bot, PlayRecord record)
         {
+            _bot = bot;
+            _record = record;
             _engine = engine;
             _renderer = renderer;
             _audio = audio;
@@ -99,9 +106,11 @@ internal static class WindowHost
                 if (resumeHovered && Raylib.IsMouseButtonPressed(MouseButton.Left)) commands |= HostCommands.TogglePause;
                 Apply(commands);
 
+                if (!_pause.Paused) _bot?.BeforeFrame();
                 _engine.Step();
+                _record.AfterFrame();
                 frames++;
-                var last = Stop.Reached(_engine, frames) || _engine.HasQuit;
+                var last = Stop.Reached(_engine, frames) || _engine.HasQuit || _bot?.Finished == true;
 
                 var drawStart = _clock.Elapsed.TotalSeconds;
                 Raylib.BeginDrawing();

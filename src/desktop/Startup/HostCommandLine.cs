@@ -26,6 +26,8 @@ internal sealed class HostCommandLine
     private readonly Option<bool> _mute = new("--mute") { Description = "Start without sound." };
     private readonly Option<string> _settings = new("--settings") { Description = "A settings file whose values replace those shipped with the build.", HelpName = "FILE" };
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
+    private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
+    private readonly Option<int> _levels = new("--levels") { Description = "With --autoplay: stop after K levels won in a row.", HelpName = "K" };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -35,6 +37,7 @@ internal sealed class HostCommandLine
         {
             if (TryGet(r, out double value) && (!(value > 0) || !double.IsFinite(value))) r.AddError($"--seconds must be a number of seconds above zero, not '{Token(r)}'.");
         });
+        _levels.Validators.Add(r => Within(r, 1, int.MaxValue));
         _width.Validators.Add(r => Within(r, 120, 16384));
         _height.Validators.Add(r => Within(r, 120, 16384));
         _dataDir.Validators.Add(r => NotBlank(r));
@@ -46,11 +49,12 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword,
+            _dataDir, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels,
         };
         _command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is not null && r.GetValue(_headless)) r.AddError("--screenshot needs the window: it cannot be used with --headless.");
+            if (r.GetResult(_levels) is not null && !r.GetValue(_autoplay)) r.AddError("--levels counts the bot's wins: it needs --autoplay.");
         });
     }
 
@@ -87,6 +91,8 @@ internal sealed class HostCommandLine
             Mute = result.GetValue(_mute),
             SettingsFile = result.GetValue(_settings),
             HashPassword = result.GetValue(_hashPassword),
+            Autoplay = result.GetValue(_autoplay),
+            Levels = result.GetResult(_levels) is null ? null : result.GetValue(_levels),
         };
         return Outcome.Run;
     }

@@ -21,4 +21,10 @@ internal sealed record HostOptions
     public bool Mute { get; init; }
     public string? SettingsFile { get; init; }
     public bool HashPassword { get; init; }
+
+    /// <summary>The bot plays, through the same touch axes and button presses a person uses.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Level wins after which an autoplay run ends; null plays on until the frame or time limit.</summary>
+    public int? Levels { get; init; }
 }
