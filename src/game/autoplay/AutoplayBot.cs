@@ -31,9 +31,13 @@ public sealed partial class AutoplayBot
     private readonly PlayRecord _record;
     private readonly AutoplayOptions _options;
     private readonly Random _random;
+    private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
     private Scene? _scene;
     private double _sceneStart;
     private bool _sceneHandled;
+    private GameController? _game;
+    private SceneObject? _levelComplete;
+    private SceneObject? _gameOver;
 
     public AutoplayBot(Engine engine, PlayRecord record, AutoplayOptions options)
     {
@@ -56,7 +60,7 @@ public sealed partial class AutoplayBot
             _scene = scene;
             _sceneStart = Now;
             _sceneHandled = false;
-            SceneChanged();
+            Survey();
         }
         if (Now - _sceneStart < ReactionSeconds) return;
         if (scene.Name == SceneNames.MenuScene) EnterGame();
@@ -69,13 +73,24 @@ public sealed partial class AutoplayBot
         _sceneHandled = Press("Play");
     }
 
+    // What the bot looks at in a scene is found once, when the scene appears, so looking costs nothing per frame.
+    private void Survey()
+    {
+        _buttons.Clear();
+        foreach (var button in Objects.FindAll<Button>(includeInactive: true)) _buttons.TryAdd(button.Owner.Name, button);
+        _game = Objects.FindFirst<GameController>();
+        _levelComplete = Objects.FindAll<LevelComplete>(includeInactive: true).FirstOrDefault()?.Owner;
+        _gameOver = Objects.FindAll<GameOver>(includeInactive: true).FirstOrDefault()?.Owner;
+        SurveyLevel();
+    }
+
     private void PlayLevel()
     {
-        var game = Objects.FindFirst<GameController>();
-        if (game is null) return;
+        var game = _game;
+        if (!game.IsLive()) return;
         if (!game.IsGameOver)
         {
-            if (Objects.FindByName("Play") is not null)
+            if (Shown("Play"))
             {
                 StandStill();
                 Press("Play");
@@ -85,11 +100,11 @@ public sealed partial class AutoplayBot
             return;
         }
         StandStill();
-        if (Objects.FindByName("LevelComplete") is not null)
+        if (_levelComplete.IsLive() && _levelComplete.ActiveInHierarchy)
         {
             if (!_sceneHandled && !Finished) _sceneHandled = Press("Next");
         }
-        else if (_options.Revives && Objects.FindByName("GameOver") is not null)
+        else if (_options.Revives && _gameOver.IsLive() && _gameOver.ActiveInHierarchy)
         {
             Press("Revive");
         }
@@ -103,13 +118,14 @@ public sealed partial class AutoplayBot
         input.FeedAxis(MouseX, 0);
     }
 
-    /// <summary>Clicks the active button of this name, as a tap would; false when there is none to click.</summary>
-    private static bool Press(string name) =>
-        Objects.FindByName(name)?.Get<Button>() is { } button && UiInput.Click(button);
+    private bool Shown(string name) => _buttons.TryGetValue(name, out var button) && button.IsLive() && button.Owner.ActiveInHierarchy;
+
+    /// <summary>Clicks the shown button of this name, as a tap would; false when there is none to click.</summary>
+    private bool Press(string name) => Shown(name) && UiInput.Click(_buttons[name]);
 
     private const string MouseX = "Mouse X";
 
-    partial void SceneChanged();
+    partial void SurveyLevel();
 
     partial void Fight(GameController game);
 }
