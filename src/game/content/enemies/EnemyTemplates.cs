@@ -79,9 +79,9 @@ public static class EnemyTemplates
         vertical.SetActive(false);
         var limbs = new[]
         {
-            // Each half gets a shove that tips it away from the cut: the upper half backwards, the sides outwards.
+            // Each half gets a shove that tips it away from the cut: the upper half backwards, the legs forwards, the sides outwards.
             Limb(upper, new Vector3(0.8f, 0.84f, 0.3f), new Vector3(0, 0.12f, 0), new Vector3(0, 1f, -1.2f), new Vector3(-3f, 0, 0.6f)),
-            Limb(lower, new Vector3(0.55f, 1.15f, 0.3f), new Vector3(0, 0.075f, 0), new Vector3(0, 0, 0.3f), new Vector3(1.2f, 0, 0)),
+            Limb(lower, new Vector3(0.55f, 1.15f, 0.3f), new Vector3(0, 0.075f, 0), new Vector3(0, 0, 0.6f), new Vector3(3f, 0, 0)),
             Limb(left, new Vector3(0.44f, 1.98f, 0.3f), new Vector3(-0.04f, 0, 0), new Vector3(-1.2f, 0.6f, 0), new Vector3(0, 0, 2.2f)),
             Limb(right, new Vector3(0.44f, 1.98f, 0.3f), new Vector3(0.04f, 0, 0), new Vector3(1.2f, 0.6f, 0), new Vector3(0, 0, -2.2f)),
         };
