@@ -139,7 +139,7 @@ public sealed class EnemyControllerTests : IDisposable
         Assert.True(Vector3.Distance(start, enemy.Transform.Position) < 0.05f, "a ranged enemy moved");
         var toPlayer = Vector3.Normalize(_arena.PlayerObject.Transform.Position - enemy.Transform.Position);
         Assert.True(Vector3.Dot(enemy.Transform.Forward, toPlayer) > 0.99f, "the ranged enemy does not face the player");
-        Assert.NotNull(Objects.FindByName("Shuriken(Clone)") ?? Objects.FindByName("Shuriken"));
+        Assert.NotEmpty(Objects.FindAll<Shuriken>());
     }
 
     [Theory]
