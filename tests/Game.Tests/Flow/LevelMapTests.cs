@@ -100,7 +100,7 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(PhysicsLayers.Ground, ground.Owner.Layer);
         Assert.Equal(0f, ground.Owner.Transform.Position.Y + ground.Size.Y / 2, 4);
         Assert.Equal(new Vector3(10, 1, 12), ground.Size);
-        var walls = colliders.Where(c => c.Owner.CompareTag(Tags.WALL)).ToArray();
+        var walls = colliders.Where(c => c.Owner.CompareTag(Tags.WALL) && c.Owner.Transform.Parent == root.Transform).ToArray();
         Assert.All(walls, w => Assert.Equal(PhysicsLayers.Obstacle, w.Owner.Layer));
         Assert.Equal(2 + 2 + 2 + 2 + 3 + 1, walls.Length);
         Assert.Contains(walls, w => w.Size == new Vector3(10, SectionBuilder.WallHeight, 2));
@@ -108,6 +108,19 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(root.Transform.Position + new Vector3(2, 0, -3), parts.SpawnPoint.Transform.Position);
         var platform = Enumerable.Range(0, root.Transform.ChildCount).Select(i => root.Transform.GetChild(i).Owner).Single(o => o.Name.StartsWith("Platform"));
         Assert.Equal(0f, platform.Transform.Position.Z, 4);
+        var mover = platform.Get<PlatformMover>()!;
+        Assert.Equal((600f, 602f, 600f), (mover.minValue, mover.maxValue, mover.currentValue));
+
+        var enemies = root.GetAllInChildren<EnemyController>(includeInactive: true);
+        Assert.Equal(new[] { true, false }, enemies.Select(e => e.isCloseCombat));
+        foreach (var enemy in enemies)
+        {
+            var toSpawn = Vector3.Normalize(parts.SpawnPoint.Transform.Position - enemy.Transform.Position);
+            Assert.True(Vector3.Dot(enemy.Transform.Forward, toSpawn) > 0.999f, "an enemy starts facing the spawn point");
+        }
+        var doors = root.GetAllInChildren<Door>(includeInactive: true);
+        Assert.Equal(new[] { true, false }, doors.Select(d => d.isLastGate));
+        Assert.Single(root.GetAllInChildren<Transform>(includeInactive: true), t => t.Owner.CompareTag(Tags.MOVABLE));
 
         root.SetActive(true);
         var surface = root.Get<NavMeshSurface>()!;

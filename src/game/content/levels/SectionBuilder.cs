@@ -28,6 +28,8 @@ internal static class SectionBuilder
     public const float WallHeight = 3f;
     public const float GroundThickness = 1f;
 
+    private const float DeckHalfHeight = 0.15f;
+
     public static SectionParts Build(LevelMap map, int index, SectionStyle style, SceneObject? parent = null)
     {
         var root = parent is null ? new SceneObject($"Level {index}") : new SceneObject($"Level {index}", parent);
@@ -123,6 +125,9 @@ internal static class SectionBuilder
         var max = origin.X + map.CellCentre(last, row).X;
         var platform = Objects.Instantiate(LevelPieces.Platform(Direction.Horizontal, min, max), root.Transform);
         platform.Transform.Position = new Vector3(min, 0, 0);
+        // The deck rides on the ground from the track's first cell; the mover's own count starts there too.
+        if (platform.Transform.ChildCount > 0) platform.Transform.GetChild(0).LocalPosition = new Vector3(0, DeckHalfHeight, 0);
+        if (platform.Get<PlatformMover>() is { } mover) mover.currentValue = min;
     }
 
     private static void Place(SceneObject template, SceneObject root, Vector3 local, float yaw)
