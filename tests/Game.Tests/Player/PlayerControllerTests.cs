@@ -35,15 +35,17 @@ public sealed class PlayerControllerTests : IDisposable
         var player = Load();
         var animator = player.HandsAnimator!;
         var seen = new List<int>();
+        var recorder = new SceneObject("Recorder").Add<LateRecorder>();
+        recorder.Record = () => seen.Add(animator.GetInt(AnimatorParams.ATTACK));
+        _world.Frames(1);
+        seen.Clear();
 
-        player.Attack(1);
-        for (var frame = 0; frame < 3; frame++)
-        {
-            seen.Add(animator.GetInt(AnimatorParams.ATTACK));
-            _world.Frames(1);
-        }
+        _world.DuringNextFrame(() => player.Attack(1));
+        _world.Frames(2);
 
+        // Seen at the end of each frame, after the animator stepped: the index for the frame of the press only.
         Assert.Equal(new[] { 1, 0, 0 }, seen);
+        Assert.Equal(HandsContent.AttackState, animator.CurrentStateName);
     }
 
     [Fact]
@@ -197,4 +199,11 @@ public sealed class PlayerControllerTests : IDisposable
         Assert.True(controller.IsGameOver);
         Assert.True(player.isImmune);
     }
+}
+
+internal sealed class LateRecorder : Behaviour
+{
+    public Action? Record;
+
+    protected override void OnLateFrame() => Record?.Invoke();
 }

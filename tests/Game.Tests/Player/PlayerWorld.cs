@@ -33,6 +33,7 @@ internal sealed class PlayerWorld : IDisposable
     {
         _world.Load(SceneName, scene =>
         {
+            _inFrame = new SceneObject("In Frame").Add<InFrame>();
             Rig = PlayerRig.Build();
             extra?.Invoke(scene);
         });
@@ -47,6 +48,7 @@ internal sealed class PlayerWorld : IDisposable
         SpellCaster caster = null!;
         _world.Load(SceneName, scene =>
         {
+            _inFrame = new SceneObject("In Frame").Add<InFrame>();
             var obj = new SceneObject("SpellCaster");
             obj.Add<ObjectPooler>();
             caster = obj.Add<SpellCaster>();
@@ -58,6 +60,15 @@ internal sealed class PlayerWorld : IDisposable
     }
 
     private static SceneObject BloodTemplate() => SceneObject.Template("Blood");
+
+    private InFrame _inFrame = null!;
+
+    /// <summary>Runs <paramref name="action"/> in the per-frame step of the next frame, as a control or the bot would.</summary>
+    public PlayerWorld DuringNextFrame(Action action)
+    {
+        _inFrame.Pending = action;
+        return Frames(1);
+    }
 
     public PlayerWorld Frames(int frames)
     {
@@ -77,4 +88,16 @@ internal sealed class PlayerWorld : IDisposable
     public List<SceneObject> Active(int index) => Pool.GetAllPooledObjects(index).Where(o => o.ActiveSelf).ToList();
 
     public void Dispose() => _world.Dispose();
+}
+
+internal sealed class InFrame : Behaviour
+{
+    public Action? Pending;
+
+    protected override void OnFrame()
+    {
+        var action = Pending;
+        Pending = null;
+        action?.Invoke();
+    }
 }
