@@ -167,7 +167,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.Body = body;
         solver.Friction = DefaultFriction;
         solver.AffectedByGravity = rb.UseGravity;
-        solver.EnableCcd = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete;
+        solver.EnableCcd = false;
         solver.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
         solver.SetMassInertia(rb.Mass);
         ApplyDamping(rb);
@@ -399,7 +399,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             else PrepareDynamic(body, rb, solver, dt);
             rb.HasMovePosition = false;
             rb.HasMoveRotation = false;
+            UpdateContinuousDetection(rb, solver, dt);
         }
+    }
+
+    /// <summary>Distance per step above which a body in a continuous mode is swept; slower bodies cannot tunnel.</summary>
+    internal const float ContinuousDetectionStep = 0.1f;
+
+    // Continuous detection is costly for a crowd of walking bodies that cannot tunnel anyway, so a body in one of the
+    // continuous modes is swept only in the steps where it moves fast enough to pass through something.
+    private static void UpdateContinuousDetection(Rigidbody rb, RigidBody solver, float dt)
+    {
+        var wanted = rb.CollisionDetectionMode != CollisionDetectionMode.Discrete
+            && ((Vector3)solver.Velocity).LengthSquared() * dt * dt > ContinuousDetectionStep * ContinuousDetectionStep;
+        if (solver.EnableCcd != wanted) solver.EnableCcd = wanted;
     }
 
     private static void DriveKinematic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)

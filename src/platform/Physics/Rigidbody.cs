@@ -87,14 +87,14 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Discrete (0) never sweeps; the continuous modes (1, 2, 3) sweep the body in every step in which it moves further
+    /// than a tenth of a unit, so it cannot pass through thin walls.
+    /// </summary>
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => _collisionDetectionMode;
-        set
-        {
-            _collisionDetectionMode = value;
-            if (Body is { } b) b.Solver.EnableCcd = value != CollisionDetectionMode.Discrete;
-        }
+        set => _collisionDetectionMode = value;
     }
 
     /// <summary>

@@ -8,6 +8,22 @@ namespace Platform.Tests.Physics;
 public sealed class RigidbodyTests
 {
     [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]
+    public void A_fast_small_ball_passes_a_thin_wall_only_without_continuous_detection(CollisionDetectionMode mode, bool passes)
+    {
+        using var f = new PhysicsFixture();
+        f.Wall(new Vector3(0, 0, 2), new Vector3(4, 4, 0.1f));
+        var ball = f.Ball(Vector3.Zero, radius: 0.05f, gravity: false);
+        ball.CollisionDetectionMode = mode;
+        f.Steps(1);
+        ball.Velocity = new Vector3(0, 0, 200);
+        f.Steps(10);
+        Assert.Equal(passes, ball.Transform.Position.Z > 2.05f);
+    }
+
+    [Theory]
     [InlineData(1f, 5f)]
     [InlineData(2f, 2.5f)]
     public void An_impulse_changes_the_velocity_at_once_by_impulse_over_mass(float mass, float expectedSpeed)

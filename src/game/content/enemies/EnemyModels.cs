@@ -1,0 +1,160 @@
+using Duskhand.Platform.Rendering;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The enemies' figures, built from primitives around the enemy's origin at the middle of its body (feet 1 unit
+/// below): the intact, animated body and the two cut bodies whose halves are ragdoll limbs.
+/// </summary>
+internal static class EnemyModels
+{
+    public const string Torso = "Torso";
+    public const string ArmL = "Torso/ArmL";
+    public const string ArmR = "Torso/ArmR";
+    public const string LegL = "LegL";
+    public const string LegR = "LegR";
+    public const string HandR = "Torso/ArmR/Hand";
+
+    /// <summary>The torso's pivot, at the hips.</summary>
+    public static readonly Vector3 TorsoPosition = new(0, -0.1f, 0);
+
+    private const float HipWidth = 0.14f;
+    private const float ShoulderWidth = 0.36f;
+    private const float ShoulderHeight = 0.65f;
+    private static readonly Vector3 TorsoSize = new(0.55f, 0.7f, 0.3f);
+    private static readonly Vector3 ArmSize = new(0.16f, 0.7f, 0.16f);
+    private static readonly Vector3 LegSize = new(0.2f, 0.9f, 0.22f);
+    private const float HeadSize = 0.34f;
+    private const float HeadHeight = 0.92f;
+
+    /// <summary>Colours of one kind of enemy.</summary>
+    public sealed record Palette(Material Clothes, Material Skin, Material Sash, Material Legs);
+
+    public static readonly Material Cut = new(new Color(0.75f, 0.02f, 0.04f), new Color(0.25f, 0f, 0f)) { Name = "Cut" };
+    public static readonly Material Eyes = new(new Color(1f, 0.9f, 0.3f), new Color(0.9f, 0.7f, 0.1f)) { Name = "Eyes" };
+    public static readonly Material Steel = new(new Color(0.72f, 0.74f, 0.8f)) { Name = "Steel" };
+
+    public static Palette CloseCombatPalette { get; } = new(
+        new Material(new Color(0.16f, 0.16f, 0.19f)) { Name = "Clothes" },
+        new Material(new Color(0.86f, 0.66f, 0.52f)) { Name = "Skin" },
+        new Material(new Color(0.8f, 0.12f, 0.1f)) { Name = "Sash" },
+        new Material(new Color(0.1f, 0.1f, 0.12f)) { Name = "Legs" });
+
+    public static Palette RangedPalette { get; } = new(
+        new Material(new Color(0.2f, 0.3f, 0.55f)) { Name = "Clothes" },
+        new Material(new Color(0.86f, 0.66f, 0.52f)) { Name = "Skin" },
+        new Material(new Color(0.95f, 0.75f, 0.15f)) { Name = "Sash" },
+        new Material(new Color(0.12f, 0.16f, 0.3f)) { Name = "Legs" });
+
+    /// <summary>The intact figure: a torso pivoting at the hips with head and arms, and two legs pivoting at the hips.</summary>
+    public static SceneObject IntactBody(SceneObject root, Palette palette)
+    {
+        var body = SceneObject.Template("Body", root);
+        var torso = Pivot(body, "Torso", TorsoPosition);
+        Models.AddPart(torso, "Chest", MeshShape.Box, palette.Clothes, new Vector3(0, TorsoSize.Y / 2, 0), TorsoSize);
+        Models.AddPart(torso, "Sash", MeshShape.Box, palette.Sash, new Vector3(0, 0.08f, 0), new Vector3(0.57f, 0.1f, 0.32f));
+        Head(torso, palette, new Vector3(0, HeadHeight, 0), full: true);
+        foreach (var side in Sides)
+        {
+            var arm = Pivot(torso, side < 0 ? "ArmL" : "ArmR", new Vector3(side * ShoulderWidth, ShoulderHeight, 0));
+            Models.AddPart(arm, "Sleeve", MeshShape.Box, palette.Clothes, new Vector3(0, -ArmSize.Y / 2 + 0.03f, 0), ArmSize);
+            var hand = Pivot(arm, "Hand", new Vector3(0, -ArmSize.Y + 0.02f, 0));
+            Models.AddPart(hand, "Fist", MeshShape.Sphere, palette.Skin, Vector3.Zero, new Vector3(0.14f));
+        }
+        foreach (var side in Sides)
+        {
+            var leg = Pivot(body, side < 0 ? "LegL" : "LegR", new Vector3(side * HipWidth, TorsoPosition.Y, 0));
+            Models.AddPart(leg, "Leg", MeshShape.Box, palette.Legs, new Vector3(0, -LegSize.Y / 2, 0), LegSize);
+            Models.AddPart(leg, "Foot", MeshShape.Box, palette.Legs, new Vector3(0, -LegSize.Y + 0.04f, 0.06f), new Vector3(0.21f, 0.08f, 0.32f));
+        }
+        return body;
+    }
+
+    /// <summary>The body cut across the waist: an upper half (chest, head, arms) and a lower half (hips and legs).</summary>
+    public static SceneObject HorizontalCut(SceneObject root, Palette palette, out SceneObject upper, out SceneObject lower)
+    {
+        const float cut = 0.15f;
+        var cutBody = SceneObject.Template("HorizontalCut", root);
+        upper = Pivot(cutBody, "Upper", new Vector3(0, 0.45f, 0));
+        var chestHeight = TorsoPosition.Y + TorsoSize.Y - cut;
+        Models.AddPart(upper, "Chest", MeshShape.Box, palette.Clothes, new Vector3(0, cut + chestHeight / 2 - 0.45f, 0), new Vector3(TorsoSize.X, chestHeight, TorsoSize.Z));
+        Models.AddPart(upper, "CutFace", MeshShape.Box, Cut, new Vector3(0, cut - 0.45f, 0), new Vector3(TorsoSize.X - 0.04f, 0.02f, TorsoSize.Z - 0.04f));
+        Head(upper, palette, new Vector3(0, TorsoPosition.Y + HeadHeight - 0.45f, 0), full: true);
+        foreach (var side in Sides)
+        {
+            var shoulder = new Vector3(side * ShoulderWidth, TorsoPosition.Y + ShoulderHeight - 0.45f, 0);
+            Models.AddPart(upper, "Sleeve", MeshShape.Box, palette.Clothes, shoulder + new Vector3(0, -ArmSize.Y / 2 + 0.03f, 0), ArmSize);
+            Models.AddPart(upper, "Fist", MeshShape.Sphere, palette.Skin, shoulder + new Vector3(0, -ArmSize.Y + 0.02f, 0), new Vector3(0.14f));
+        }
+
+        lower = Pivot(cutBody, "Lower", new Vector3(0, -0.5f, 0));
+        var hipHeight = cut - TorsoPosition.Y;
+        Models.AddPart(lower, "Hips", MeshShape.Box, palette.Clothes, new Vector3(0, TorsoPosition.Y + hipHeight / 2 + 0.5f, 0), new Vector3(TorsoSize.X, hipHeight, TorsoSize.Z));
+        Models.AddPart(lower, "Sash", MeshShape.Box, palette.Sash, new Vector3(0, TorsoPosition.Y + 0.08f + 0.5f, 0), new Vector3(0.57f, 0.1f, 0.32f));
+        Models.AddPart(lower, "CutFace", MeshShape.Box, Cut, new Vector3(0, cut + 0.5f, 0), new Vector3(TorsoSize.X - 0.04f, 0.02f, TorsoSize.Z - 0.04f));
+        foreach (var side in Sides) Leg(lower, palette, new Vector3(side * HipWidth, TorsoPosition.Y + 0.5f, 0));
+        return cutBody;
+    }
+
+    /// <summary>The body cut from head to crotch: a left and a right half, each with an arm and a leg.</summary>
+    public static SceneObject VerticalCut(SceneObject root, Palette palette, out SceneObject left, out SceneObject right)
+    {
+        var cutBody = SceneObject.Template("VerticalCut", root);
+        left = VerticalHalf(cutBody, palette, -1);
+        right = VerticalHalf(cutBody, palette, 1);
+        return cutBody;
+    }
+
+    private static SceneObject VerticalHalf(SceneObject cutBody, Palette palette, int side)
+    {
+        var offset = side * 0.18f;
+        var half = Pivot(cutBody, side < 0 ? "Left" : "Right", new Vector3(offset, 0, 0));
+        var chestX = side * TorsoSize.X / 4 - offset;
+        Models.AddPart(half, "Chest", MeshShape.Box, palette.Clothes, new Vector3(chestX, TorsoPosition.Y + TorsoSize.Y / 2, 0), new Vector3(TorsoSize.X / 2, TorsoSize.Y, TorsoSize.Z));
+        Models.AddPart(half, "Sash", MeshShape.Box, palette.Sash, new Vector3(chestX, TorsoPosition.Y + 0.08f, 0), new Vector3(TorsoSize.X / 2 + 0.01f, 0.1f, 0.32f));
+        Models.AddPart(half, "HeadHalf", MeshShape.Box, palette.Skin, new Vector3(side * HeadSize / 4 - offset, TorsoPosition.Y + HeadHeight, 0), new Vector3(HeadSize / 2, HeadSize, HeadSize * 0.9f));
+        Models.AddPart(half, "Eye", MeshShape.Sphere, Eyes, new Vector3(side * 0.08f - offset, TorsoPosition.Y + HeadHeight + 0.03f, HeadSize * 0.45f), new Vector3(0.06f));
+        Models.AddPart(half, "CutFace", MeshShape.Box, Cut, new Vector3(-offset, TorsoPosition.Y + (TorsoSize.Y + HeadHeight + HeadSize / 2) / 2, 0),
+            new Vector3(0.02f, TorsoSize.Y + HeadSize + 0.2f, TorsoSize.Z - 0.04f));
+        var shoulder = new Vector3(side * ShoulderWidth - offset, TorsoPosition.Y + ShoulderHeight, 0);
+        Models.AddPart(half, "Sleeve", MeshShape.Box, palette.Clothes, shoulder + new Vector3(0, -ArmSize.Y / 2 + 0.03f, 0), ArmSize);
+        Models.AddPart(half, "Fist", MeshShape.Sphere, palette.Skin, shoulder + new Vector3(0, -ArmSize.Y + 0.02f, 0), new Vector3(0.14f));
+        Leg(half, palette, new Vector3(side * HipWidth - offset, TorsoPosition.Y, 0));
+        return half;
+    }
+
+    /// <summary>A flat four-pointed steel star lying in the object's XZ plane.</summary>
+    public static SceneObject Star(SceneObject parent, string name, float size)
+    {
+        var star = SceneObject.Template(name, parent);
+        Models.AddPart(star, "BladeA", MeshShape.Box, Steel, Vector3.Zero, new Vector3(size, 0.02f, size * 0.22f), new Vector3(0, 45, 0));
+        Models.AddPart(star, "BladeB", MeshShape.Box, Steel, Vector3.Zero, new Vector3(size, 0.02f, size * 0.22f), new Vector3(0, -45, 0));
+        Models.AddPart(star, "BladeC", MeshShape.Box, Steel, Vector3.Zero, new Vector3(size * 0.7f, 0.025f, size * 0.7f));
+        Models.AddPart(star, "Hub", MeshShape.Cylinder, Cut, Vector3.Zero, new Vector3(size * 0.2f, 0.03f, size * 0.2f));
+        return star;
+    }
+
+    private static void Head(SceneObject parent, Palette palette, Vector3 centre, bool full)
+    {
+        Models.AddPart(parent, "Head", MeshShape.Sphere, palette.Skin, centre, new Vector3(HeadSize));
+        Models.AddPart(parent, "Hood", MeshShape.Box, palette.Clothes, centre + new Vector3(0, 0.06f, -0.03f), new Vector3(HeadSize + 0.02f, HeadSize * 0.55f, HeadSize * 0.9f));
+        if (!full) return;
+        foreach (var side in Sides)
+            Models.AddPart(parent, "Eye", MeshShape.Sphere, Eyes, centre + new Vector3(side * 0.08f, 0.03f, HeadSize * 0.45f), new Vector3(0.06f));
+    }
+
+    private static void Leg(SceneObject parent, Palette palette, Vector3 hip)
+    {
+        Models.AddPart(parent, "Leg", MeshShape.Box, palette.Legs, hip + new Vector3(0, -LegSize.Y / 2, 0), LegSize);
+        Models.AddPart(parent, "Foot", MeshShape.Box, palette.Legs, hip + new Vector3(0, -LegSize.Y + 0.04f, 0.06f), new Vector3(0.21f, 0.08f, 0.32f));
+    }
+
+    private static SceneObject Pivot(SceneObject parent, string name, Vector3 localPosition)
+    {
+        var pivot = SceneObject.Template(name, parent);
+        pivot.Transform.LocalPosition = localPosition;
+        return pivot;
+    }
+
+    private static readonly int[] Sides = [-1, 1];
+}

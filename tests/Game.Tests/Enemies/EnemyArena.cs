@@ -1,0 +1,98 @@
+using Duskhand.Platform;
+using Duskhand.Platform.Hosting;
+using Duskhand.Platform.Navigation;
+using Duskhand.Platform.Physics;
+using System.Numerics;
+using TALMOR.Duskhand;
+
+namespace Game.Tests.Enemies;
+
+/// <summary>
+/// A level section for enemy tests: a 30 × 30 floor with a navigation surface, an unreachable island at x = 40,
+/// a game controller, and a player stand-in (a tagged capsule on the player layer with the player's controller).
+/// Runs at 50 frames a second, one physics step per frame.
+/// </summary>
+internal sealed class EnemyArena : IDisposable
+{
+    public const float FloorSize = 30f;
+    public static readonly Vector3 Island = new(40, 1, 0);
+
+    public EnemyArena()
+    {
+        GameStatics.Reset();
+        Runner = new HeadlessRunner(frameSeconds: 0.02);
+        GameContent.Register(Runner.Engine);
+        Section = new SceneObject("Section");
+        Section.Add<NavMeshSurface>().AgentRadius = 0.45f;
+        Floor(Vector3.Zero, FloorSize);
+        Floor(new Vector3(Island.X, 0, Island.Z), 6f);
+        Controller = new SceneObject("GameController").Add<GameController>();
+        PlayerObject = new SceneObject("Player") { Tag = Tags.PLAYER, Layer = PhysicsLayers.Player };
+        var capsule = PlayerObject.Add<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 2f;
+        PlayerBody = PlayerObject.Add<Rigidbody>();
+        PlayerBody.FreezeRotation = true;
+        Player = PlayerObject.Add<PlayerController>();
+        PlacePlayer(new Vector3(0, 1, 10));
+    }
+
+    public HeadlessRunner Runner { get; }
+    public SceneObject Section { get; }
+    public GameController Controller { get; }
+    public SceneObject PlayerObject { get; }
+    public Rigidbody PlayerBody { get; }
+    public PlayerController Player { get; }
+
+    public SceneObject Floor(Vector3 topCenter, float size)
+    {
+        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        floor.Transform.Position = topCenter - new Vector3(0, 0.5f, 0);
+        floor.Add<BoxCollider>().Size = new Vector3(size, 1, size);
+        return floor;
+    }
+
+    public SceneObject Wall(Vector3 center, Vector3 size)
+    {
+        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = PhysicsLayers.Obstacle };
+        wall.Transform.Position = center;
+        wall.Add<BoxCollider>().Size = size;
+        return wall;
+    }
+
+    /// <summary>Places the player's body (its middle 1 unit above the floor) and stops it.</summary>
+    public void PlacePlayer(Vector3 at)
+    {
+        PlayerBody.Position = at;
+        PlayerBody.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>A copy of an enemy template standing at <paramref name="feet"/>, facing along <paramref name="yaw"/>.</summary>
+    public EnemyController Enemy(SceneObject template, Vector3 feet, float yaw = 0f)
+    {
+        var enemy = Objects.Instantiate(template, Section.Transform);
+        enemy.Transform.Position = feet + new Vector3(0, EnemyTemplates.HalfHeight, 0);
+        enemy.Transform.Rotation = Rotations.Euler(0, yaw, 0);
+        return enemy.Get<EnemyController>()!;
+    }
+
+    public EnemyArena Frames(int frames)
+    {
+        Runner.Frames(frames);
+        return this;
+    }
+
+    public EnemyArena Seconds(double seconds)
+    {
+        Runner.Seconds(seconds);
+        return this;
+    }
+
+    public bool Until(Func<bool> condition, double maxSeconds) => Runner.Until(condition, maxSeconds);
+
+    public void Dispose()
+    {
+        Runner.Dispose();
+        GameStatics.Reset();
+    }
+}

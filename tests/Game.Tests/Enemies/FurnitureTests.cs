@@ -1,0 +1,192 @@
+using System.Numerics;
+using Duskhand.Platform;
+using Duskhand.Platform.Animation;
+using Duskhand.Platform.Audio;
+using Duskhand.Platform.Physics;
+using TALMOR.Duskhand;
+
+namespace Game.Tests.Enemies;
+
+[Collection("Engine")]
+public sealed class RagdollTests : IDisposable
+{
+    private readonly EnemyArena _arena = new();
+
+    public void Dispose() => _arena.Dispose();
+
+    private sealed class ContactLog : Behaviour
+    {
+        public readonly List<Collider> Touched = new();
+
+        protected override void OnCollisionEntered(Collision collision) => Touched.Add(collision.Other);
+    }
+
+    [Fact]
+    public void Alive_the_main_body_carries_the_enemy_dead_the_limbs_take_over_on_the_dead_limb_layer()
+    {
+        var enemy = _arena.Enemy(EnemyTemplates.CloseCombat(), Vector3.Zero);
+        var ragdoll = enemy.m_Ragdoll!;
+        _arena.Frames(1);
+        Assert.True(ragdoll.m_Collider!.Enabled);
+        Assert.False(ragdoll.m_Rigidbody!.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.Continuous, ragdoll.m_Rigidbody.CollisionDetectionMode);
+        Assert.Equal(4, ragdoll.m_Colliders.Length);
+        for (var i = 0; i < ragdoll.m_Colliders.Length; i++)
+        {
+            Assert.False(ragdoll.m_Colliders[i]!.Enabled);
+            Assert.True(ragdoll.m_Rigidbodies[i]!.IsKinematic);
+            Assert.Equal(CollisionDetectionMode.ContinuousSpeculative, ragdoll.m_Rigidbodies[i]!.CollisionDetectionMode);
+        }
+
+        enemy.Dead(true, "Vertical");
+
+        Assert.False(ragdoll.m_Collider.Enabled);
+        Assert.True(ragdoll.m_Rigidbody.IsKinematic);
+        Assert.Equal(CollisionDetectionMode.ContinuousSpeculative, ragdoll.m_Rigidbody.CollisionDetectionMode);
+        for (var i = 0; i < ragdoll.m_Colliders.Length; i++)
+        {
+            Assert.True(ragdoll.m_Colliders[i]!.Enabled);
+            Assert.False(ragdoll.m_Rigidbodies[i]!.IsKinematic);
+            Assert.Equal(CollisionDetectionMode.Continuous, ragdoll.m_Rigidbodies[i]!.CollisionDetectionMode);
+            Assert.Equal(PhysicsLayers.DeadLimbs, ragdoll.m_Colliders[i]!.Owner.Layer);
+        }
+    }
+
+    [Theory]
+    [InlineData("Horizontal")]
+    [InlineData("Vertical")]
+    public void Dead_limbs_fall_apart_onto_the_floor_through_the_player_and_out_of_reach_of_spells(string cut)
+    {
+        var enemy = _arena.Enemy(EnemyTemplates.CloseCombat(), Vector3.Zero);
+        // A kinematic player stands inside the dead body, where every half falls.
+        _arena.PlacePlayer(new Vector3(0, 1, 0));
+        _arena.PlayerBody.IsKinematic = true;
+        var log = _arena.PlayerObject.Add<ContactLog>();
+        _arena.Frames(1);
+        enemy.Dead(true, cut);
+        log.Touched.Clear();
+        var halves = enemy.Transform.GetChild(cut == "Horizontal" ? 1 : 2);
+        var a = halves.GetChild(0);
+        var b = halves.GetChild(1);
+
+        _arena.Seconds(2);
+
+        Assert.DoesNotContain(log.Touched, c => c.Owner.Layer == PhysicsLayers.DeadLimbs || c.Owner.Transform.IsChildOf(enemy.Transform));
+        var apart = a.Position - b.Position;
+        Assert.True(new Vector2(apart.X, apart.Z).Length() > 0.6f, $"the halves did not part: {a.Position} {b.Position}");
+        foreach (var half in new[] { a, b })
+        {
+            Assert.InRange(half.Position.Y, 0.05f, 0.6f);
+            Assert.True(Vector3.Dot(half.Up, Vector3.UnitY) < 0.7f, $"{half.Owner.Name} did not topple");
+            Assert.True(half.Owner.Get<Rigidbody>()!.Velocity.Length() < 0.5f, $"{half.Owner.Name} has not come to rest");
+        }
+        Assert.False(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Ground));
+        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Spell));
+        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Enemy));
+        // With the main collider off, nothing of the enemy is left on its layer for spells to find.
+        Assert.Equal(0, Physics.OverlapSphere(enemy.Transform.Position, 1f, LayerMask.Of(PhysicsLayers.Enemy), new List<Collider>()));
+    }
+}
+
+[Collection("Engine")]
+public sealed class DoorTests : IDisposable
+{
+    private readonly EnemyArena _arena = new();
+
+    public void Dispose() => _arena.Dispose();
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_player_opens_a_gate_and_only_the_last_gate_hides_the_enemies_and_wins(bool isLastGate)
+    {
+        var gate = Objects.Instantiate(FurnitureTemplates.Gate(isLastGate), _arena.Section.Transform);
+        gate.Transform.Position = new Vector3(0, 0, 8);
+        var door = gate.Get<Door>()!;
+        var enemies = new[] { _arena.Enemy(EnemyTemplates.CloseCombat(), new Vector3(-8, 0, -8), 180), _arena.Enemy(EnemyTemplates.Ranged(), new Vector3(8, 0, -8), 180) };
+        _arena.PlacePlayer(new Vector3(0, 1, 3));
+        _arena.Frames(2);
+        Assert.Equal(2, Helper.totalEnemies);
+
+        // A crate shoved into the trigger does nothing.
+        var crate = Objects.Instantiate(FurnitureTemplates.Prop(), new Vector3(1.5f, 0.5f, 8), Quaternion.Identity, _arena.Section.Transform);
+        _arena.Frames(3);
+        Assert.False(door.isOpen);
+        crate.Destroy();
+
+        _arena.PlacePlayer(new Vector3(0, 1, 7));
+        _arena.Frames(2);
+
+        Assert.True(door.isOpen);
+        Assert.True(gate.Get<AudioSource>()!.IsPlaying);
+        Assert.True(gate.Get<LegacyAnimation>()!.IsPlaying);
+        Assert.Equal(isLastGate, _arena.Controller.IsGameOver);
+        Assert.All(enemies, e => Assert.Equal(!isLastGate, e.Owner.ActiveSelf));
+        Assert.Equal(2, Helper.totalEnemies);
+        Assert.Equal(3, _arena.Controller.LifeCount);
+
+        _arena.Seconds(1.5);
+        Assert.True(gate.Transform.Find("Hinge")!.LocalEulerAngles.Y is > 200 and < 300, "the leaf did not swing open");
+    }
+}
+
+[Collection("Engine")]
+public sealed class PlatformMoverTests : IDisposable
+{
+    private readonly EnemyArena _arena = new();
+
+    public void Dispose() => _arena.Dispose();
+
+    private PlatformMover Mover(Direction direction, float waitTime, float speed = 5f)
+    {
+        var template = FurnitureTemplates.Platform(direction, -2f, 2f);
+        var mover = template.Get<PlatformMover>()!;
+        mover.waitTime = waitTime;
+        mover.speed = speed;
+        return Objects.Instantiate(template, _arena.Section.Transform).Get<PlatformMover>()!;
+    }
+
+    [Theory]
+    [InlineData(7f, 4f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(2f, 2f)]
+    public void A_platform_waits_its_clamped_time_at_each_end(float inScene, float waits)
+    {
+        var mover = Mover(Direction.Horizontal, inScene);
+        Assert.Equal(waits, mover.waitTime);
+
+        Assert.True(_arena.Until(() => mover.currentValue >= 2f, 1));
+        var arrived = _arena.Runner.Engine.Time.Time;
+        Assert.Equal(new Vector3(2, 0, 0), mover.Transform.Position);
+        Assert.True(_arena.Until(() => mover.currentValue < 2f, 5));
+        var waited = _arena.Runner.Engine.Time.Time - arrived;
+        Assert.InRange(waited, waits, waits + 0.05);
+        Assert.Equal(-1f, mover.directionMultiplier);
+    }
+
+    [Fact]
+    public void A_platform_on_both_axes_moves_diagonally_at_root_two_times_its_speed()
+    {
+        var mover = Mover(Direction.Both, 0f);
+        _arena.Frames(1);
+        var from = mover.Transform.Position;
+        _arena.Frames(10);
+        var to = mover.Transform.Position;
+
+        Assert.Equal(1f, (to - from).X / (to - from).Z, 3);
+        Assert.Equal(5f * MathF.Sqrt(2f), Vector3.Distance(from, to) / 0.2f, 1);
+    }
+
+    [Fact]
+    public void A_platform_carries_the_player_standing_on_its_deck()
+    {
+        var mover = Mover(Direction.Vertical, 0f, speed: 1f);
+        var deck = mover.Transform.GetChild(0);
+        deck.LocalPosition = new Vector3(6, 0.5f, 0);
+        _arena.PlacePlayer(new Vector3(6, 1.7f, 0));
+        _arena.PlayerBody.Mass = 1f;
+        _arena.Seconds(1.5);
+        Assert.InRange(_arena.PlayerObject.Transform.Position.Z - mover.Transform.Position.Z, -0.3f, 0.3f);
+        Assert.True(_arena.PlayerObject.Transform.Position.Y > 1.5f, "the player fell off");
+    }
+}
