@@ -46,6 +46,13 @@ public class PlayerController : Singletone<PlayerController>
 
     public Camera? PlayerCamera => playerCam;
 
+    // A scene that did not name the body gets the one on the player's own object.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!rb.IsLive()) rb = Get<Rigidbody>();
+    }
+
     protected override void OnFirstFrame()
     {
         m_Animator = FindHandsAnimator();
