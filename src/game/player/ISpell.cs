@@ -1,0 +1,7 @@
+namespace TALMOR.Duskhand;
+
+public interface ISpell
+{
+    /// <summary>Launches the spell.</summary>
+    void OnSpellCast();
+}

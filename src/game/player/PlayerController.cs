@@ -1,0 +1,165 @@
+using System.Collections;
+using Duskhand.Platform.Animation;
+using Duskhand.Platform.Audio;
+using Duskhand.Platform.Rendering;
+using Duskhand.Platform.UI;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The player's body in the first-person view: walks and turns from the touch axes in the physics step, keeps the
+/// camera looking where the body faces, drives the hands' attack animations, takes knock-back, and switches between
+/// the four weapons' hands (the camera's children, in weapon order). Enemies read <see cref="isDead"/> and
+/// <see cref="isImmune"/>; the game controller sets the first and <see cref="Revive"/> grants the second.
+/// </summary>
+public class PlayerController : Singletone<PlayerController>
+{
+    private const float PushStrength = 5f;
+    private const float ImmunitySeconds = 3f;
+    private const string MouseX = "Mouse X";
+
+    /// <summary>The attack indexes the two attack controls pass: buttons[0] passes −1, buttons[1] passes 1.</summary>
+    public static readonly int[] ATTACKS = { -1, 1 };
+
+    /// <summary>True while the player has no lives left.</summary>
+    public bool isDead;
+
+    /// <summary>True for 3 seconds after a hit or a revive; nothing hurts or pushes the player meanwhile.</summary>
+    public bool isImmune;
+
+    // Set in the scene.
+    internal Button?[] buttons = [];
+    [NonSerialized] internal Animator? m_Animator;
+    internal Rigidbody? rb;
+    internal Camera? playerCam;
+    internal float moveSpeed = 5f;
+    internal float turnSpeed = 7f;
+
+    public float InputX => Controls.GetAxis(Axis.HORIZONTAL);
+
+    public float InputY => Controls.GetAxis(Axis.VERTICAL);
+
+    public float MouseInputX => Controls.GetAxis(MouseX);
+
+    /// <summary>The animator of the hands being shown.</summary>
+    public Animator? HandsAnimator => m_Animator;
+
+    public Camera? PlayerCamera => playerCam;
+
+    // A scene that did not name the body gets the one on the player's own object.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (!rb.IsLive()) rb = Get<Rigidbody>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        m_Animator = FindHandsAnimator();
+        CheckWeapon(PlayerData.Instance!.SelectedWeaponIndex);
+        if (rb.IsLive()) rb.MaxDepenetrationVelocity = float.PositiveInfinity;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (isDead || !rb.IsLive()) return;
+        var dt = GameTime.DeltaTime;
+        var placement = Transform;
+        var offset = (placement.Forward * InputY + placement.Right * InputX) * (moveSpeed * dt);
+        rb.MovePosition(rb.Position + offset);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MouseInputX * dt * turnSpeed * Rotations.DegToRad);
+        rb.MoveRotation(rb.Rotation * turn);
+        if (playerCam.IsLive()) playerCam.Transform.Rotation = placement.Rotation;
+    }
+
+    /// <summary>Shows the attack index to the hands for exactly one frame; bound to the attack controls.</summary>
+    public void Attack(int attackIndex) => StartRoutine(AttackCo(attackIndex));
+
+    private IEnumerator AttackCo(int attackIndex)
+    {
+        SetAttack(attackIndex);
+        yield return null;
+        SetAttack(0);
+    }
+
+    private void SetAttack(int attackIndex)
+    {
+        if (m_Animator.IsLive()) m_Animator.SetInt(AnimatorParams.ATTACK, attackIndex);
+    }
+
+    /// <summary>Fires the hands' special attack; bound to the super power button's actions.</summary>
+    public void SpecialAttack()
+    {
+        if (m_Animator.IsLive()) m_Animator.SetTrigger(AnimatorParams.SPECIAL);
+    }
+
+    /// <summary>Knock-back: the hit sound and an impulse of <paramref name="dir"/> × 5. Callers check immunity first.</summary>
+    public void Push(Vector3 dir)
+    {
+        var sound = Get<AudioSource>();
+        if (sound.IsLive()) sound.Play();
+        if (rb.IsLive()) rb.AddForce(dir * PushStrength, ForceMode.Impulse);
+    }
+
+    /// <summary>Clears the dead flag and, unless an immunity is already running, grants 3 seconds of it.</summary>
+    public void Revive()
+    {
+        isDead = false;
+        if (isImmune) return;
+        isImmune = true;
+        CallLater(nameof(ResetImmunity), ImmunitySeconds);
+    }
+
+    public void ResetImmunity() => isImmune = false;
+
+    /// <summary>Shows the selected weapon's hands and lets the player move.</summary>
+    public void EnableWeapon()
+    {
+        SetHandsShown(PlayerData.Instance!.SelectedWeaponIndex, true);
+        Enabled = true;
+    }
+
+    /// <summary>Switches hands, stored weapon and spell set to weapon <paramref name="obj"/>.</summary>
+    public void ChangeWeaponByIndex(int obj)
+    {
+        var data = PlayerData.Instance!;
+        SetHandsShown(data.SelectedWeaponIndex, false);
+        data.SelectedWeaponIndex = obj;
+        SetHandsShown(obj, true);
+        m_Animator = FindHandsAnimator();
+        SpellCaster.Instance?.ChangeSpellSet();
+        CheckWeapon(obj);
+    }
+
+    /// <summary>Shows the attack controls weapon <paramref name="i"/> uses: the glaives use both, the others the first.</summary>
+    public void CheckWeapon(int i)
+    {
+        switch ((Weapons)i)
+        {
+            case Weapons.Swords:
+            case Weapons.Tonfas:
+            case Weapons.Claws:
+                SetButtonShown(0, true);
+                SetButtonShown(1, false);
+                break;
+            case Weapons.Glaives:
+                SetButtonShown(0, true);
+                SetButtonShown(1, true);
+                break;
+        }
+    }
+
+    private void SetButtonShown(int index, bool shown)
+    {
+        if (index >= buttons.Length) return;
+        var button = buttons[index];
+        if (button.IsLive()) button.Owner.SetActive(shown);
+    }
+
+    private void SetHandsShown(int weapon, bool shown)
+    {
+        if (playerCam.IsLive()) playerCam.Transform.GetChild(weapon).Owner.SetActive(shown);
+    }
+
+    private Animator? FindHandsAnimator() => playerCam.IsLive() ? playerCam.Owner.GetInChildren<Animator>() : null;
+}

@@ -1,0 +1,59 @@
+using Duskhand.Platform.Animation;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The super attack's button: usable once per cooldown. Each use — and the start of the scene — locks it for
+/// <see cref="activationDelay"/> seconds while the fill overlay plays its cooldown, then it unlocks. Presses while
+/// locked are ignored and do not restart the cooldown.
+/// </summary>
+public class SuperPowerButton : Behaviour
+{
+    public const string animName = "FillAnim";
+
+    [NonSerialized] internal LegacyAnimation? fillAnim;
+
+    // Set in the scene.
+    internal float activationDelay = 10f;
+    [NonSerialized] internal bool isLocked = true;
+    internal EventList OnButtonClicked = new();
+
+    public bool IsLocked => isLocked;
+
+    public float ActivationDelay => activationDelay;
+
+    protected override void OnCreate() => fillAnim = Owner.GetInChildren<LegacyAnimation>();
+
+    protected override void OnFirstFrame() => Lock();
+
+    /// <summary>Bound to the button's press: when unlocked, locks first and then runs the configured actions.</summary>
+    public void OnSuperPowerButtonClicked()
+    {
+        if (isLocked) return;
+        Lock();
+        OnButtonClicked.Invoke();
+    }
+
+    private void Lock()
+    {
+        isLocked = true;
+        if (fillAnim.IsLive()) fillAnim.Owner.SetActive(true);
+        PlayAnim();
+        CallLater(nameof(Unlock), activationDelay);
+    }
+
+    // One pass of the clip lasts exactly the cooldown.
+    private void PlayAnim()
+    {
+        if (!fillAnim.IsLive() || fillAnim[animName] is not { } state) return;
+        state.Speed = state.Length / activationDelay;
+        state.Time = 0;
+        fillAnim.Play(animName);
+    }
+
+    public void Unlock()
+    {
+        isLocked = false;
+        if (fillAnim.IsLive()) fillAnim.Owner.SetActive(false);
+    }
+}
