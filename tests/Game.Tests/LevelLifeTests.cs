@@ -33,10 +33,12 @@ public sealed class LevelLifeTests : IDisposable
 
     private int StoredCount => _world.StoreOnDisk().GetInt(PlayerPrefsKey.GAMEPLAY_COUNT, -99);
 
+    // The level's enemies are put away, so the hits the test deals are the only ones.
     private void StartLevel()
     {
         _world.Runner.Load(SceneNames.GameScene);
         _world.Frames(1);
+        foreach (var enemy in Objects.FindAll<EnemyController>()) enemy.Owner.SetActive(false);
     }
 
     [Fact]

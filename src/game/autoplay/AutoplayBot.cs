@@ -35,6 +35,7 @@ public sealed partial class AutoplayBot
     private Scene? _scene;
     private double _sceneStart;
     private bool _sceneHandled;
+    private string? _heldKey;
     private GameController? _game;
     private SceneObject? _levelComplete;
     private SceneObject? _gameOver;
@@ -54,6 +55,7 @@ public sealed partial class AutoplayBot
 
     public void BeforeFrame()
     {
+        ReleaseKey();
         var scene = _engine.Scenes.Active;
         if (!ReferenceEquals(scene, _scene))
         {
@@ -116,6 +118,25 @@ public sealed partial class AutoplayBot
         input.FeedAxis(Axis.HORIZONTAL, 0);
         input.FeedAxis(Axis.VERTICAL, 0);
         input.FeedAxis(MouseX, 0);
+    }
+
+    /// <summary>
+    /// Works a button by its key, down for one frame and up the next, so the press lands inside a frame as a touch
+    /// does; false while another key is still held.
+    /// </summary>
+    private bool Tap(string key)
+    {
+        if (_heldKey is not null) return false;
+        _engine.Input.FeedKey(key, true);
+        _heldKey = key;
+        return true;
+    }
+
+    private void ReleaseKey()
+    {
+        if (_heldKey is null) return;
+        _engine.Input.FeedKey(_heldKey, false);
+        _heldKey = null;
     }
 
     private bool Shown(string name) => _buttons.TryGetValue(name, out var button) && button.IsLive() && button.Owner.ActiveInHierarchy;

@@ -12,6 +12,7 @@ public static class GameContent
         GameStatics.Reset();
         engine.Resources.Register("PlayerData", static () => new PlayerData());
         ContentAssets.Register(engine.Resources);
+        SpellContent.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
         PlayerData.RunAfterFirstSceneLoad(engine);

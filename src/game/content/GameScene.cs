@@ -23,8 +23,7 @@ internal static class GameScene
     {
         var light = Lighting();
         var sections = Sections(light);
-        var camera = new SceneObject("Main Camera");
-        camera.Add<Camera>().FieldOfView = 65;
+        var rig = PlayerRig.Build();
 
         var canvas = UiFactory.CreateCanvas("Canvas").Owner;
 
@@ -34,7 +33,11 @@ internal static class GameScene
         for (var i = 0; i < hearts.Length; i++)
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
-        HudBuilder.Controls(hud.Owner);
+        var controls = HudBuilder.Controls(hud.Owner);
+        rig.Controller.buttons = controls.AttackButtons;
+        for (var i = 0; i < controls.AttackButtons.Length; i++)
+            controls.AttackButtons[i].OnClick.Add(rig.Controller, nameof(PlayerController.Attack), PlayerController.ATTACKS[i]);
+        SuperPowerButtonContent.Build(hud.Owner, rig.Controller);
         HudBuilder.LevelTimer(canvas);
 
         var currencyPanel = UiFactory.CreateRect(canvas, "Currency", new Vector2(300, 100));
@@ -80,7 +83,7 @@ internal static class GameScene
         levels._mainPanel = hud.Owner;
 
         var manager = new SceneObject("LevelManager").Add<LevelManager>();
-        EndScreens(canvas, controller, levels, manager);
+        EndScreens(canvas, controller, levels, manager, rig.Controller);
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);
@@ -105,7 +108,7 @@ internal static class GameScene
 
     // Until the reward and advertisement screens arrive, both level-complete buttons go on to the next level and the
     // game-over screen revives for free or restarts the level.
-    private static void EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager)
+    private static void EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
     {
         var button = ContentAssets.Picture(ContentAssets.Button);
         var complete = HudBuilder.EndScreen(canvas, "LevelComplete", "LEVEL COMPLETE", new Color(1f, 0.84f, 0.35f));
@@ -121,7 +124,7 @@ internal static class GameScene
         var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
         var revive = HudBuilder.ScreenButton(over, "Revive", "REVIVE", new Vector2(0, -80), button, "Return");
         var restart = HudBuilder.ScreenButton(over, "Restart", "RESTART", new Vector2(0, -300), button);
-        revive.OnClick.Add(controller, nameof(GameController.Revive));
+        revive.OnClick.Add(player, nameof(PlayerController.Revive)).Add(controller, nameof(GameController.Revive));
         restart.OnClick.Add(manager, nameof(LevelManager.RestartLevel));
         var overScreen = over.Add<GameOver>();
         overScreen.reviveButton = revive;

@@ -1,14 +1,23 @@
 using System.Numerics;
 using Duskhand.Platform;
+using Duskhand.Platform.Physics;
 using Duskhand.Platform.Rendering;
 using TALMOR.Duskhand;
 
 namespace Game.Tests.Flow;
 
 /// <summary>A game scene with N inactive sections, their spawn points, a main panel, a camera and the game controller.</summary>
+internal sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+    public int GetHashCode(Vector3 v) => 0;
+}
+
 internal sealed class SectionsScene
 {
     public LevelController Controller = null!;
+    public PlayerRigParts Player = null!;
     public SceneObject[] Sections = null!;
     public SceneObject[] Spawns = null!;
     public SceneObject MainPanel = null!;
@@ -21,8 +30,11 @@ internal sealed class SectionsScene
 
     public void Build(Scene scene)
     {
-        Camera = new SceneObject("Main Camera");
-        Camera.Add<Camera>();
+        Player = PlayerRig.Build();
+        var ground = new SceneObject("Ground") { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.Add<BoxCollider>().Size = new Vector3(3000, 1, 3000);
+        Camera = Player.Camera;
         MainPanel = new SceneObject("MainPanel");
         var game = new SceneObject("GameController").Add<GameController>();
         game.levelText = new SceneObject("LevelText", MainPanel).Add<Duskhand.Platform.UI.TextLabel>();
@@ -35,6 +47,7 @@ internal sealed class SectionsScene
             Sections[i].SetActive(false);
             Spawns[i] = new SceneObject($"Spawn {i}");
             Spawns[i].Transform.Position = new Vector3(100 * i, 0, -8);
+            Spawns[i].Transform.EulerAngles = new Vector3(0, 30 * i, 0);
         }
         Controller = new SceneObject("LevelController").Add<LevelController>();
         Controller.levels = Sections;
@@ -49,6 +62,8 @@ internal sealed class SectionsScene
 public sealed class LevelControllerTests : IDisposable
 {
     private readonly GameWorld _world = new(onDisk: true);
+
+    public LevelControllerTests() => GameContent.Register(_world.Engine);
 
     public void Dispose() => _world.Dispose();
 
@@ -71,6 +86,25 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(new[] { true, false, false }, scene.Active);
         Assert.True(scene.MainPanel.ActiveSelf);
         Assert.Same(scene.Camera, scene.Controller._cam);
+        Assert.Equal(scene.Spawns[0].Transform.Position, scene.Player.Player.Transform.Position);
+        Assert.Equal(scene.Spawns[0].Transform.Position, scene.Player.Controller.rb!.Position);
+        Assert.True(scene.Player.Controller.Enabled);
+        Assert.True(scene.Camera.Transform.GetChild((int)Weapons.Swords).Owner.ActiveSelf);
+        Assert.True(scene.Camera.Get<CameraFollow>()!.Enabled);
+    }
+
+    [Fact]
+    public void The_player_and_the_camera_start_at_the_spawn_point_of_the_stored_level()
+    {
+        var scene = Start(3, 1);
+        var spawn = scene.Spawns[1].Transform;
+        Assert.Empty(_world.Messages(LogLevel.Error));
+
+        Assert.Equal(spawn.Position, scene.Player.Player.Transform.Position);
+        Assert.True(Quaternion.Dot(spawn.Rotation, scene.Player.Player.Transform.Rotation) > 0.9999f);
+        Assert.True(Quaternion.Dot(spawn.Rotation, scene.Camera.Transform.Rotation) > 0.9999f);
+        _world.Frames(2);
+        Assert.True(Vector3.Distance(spawn.Position + new Vector3(0, PlayerRig.EyeHeight, 0), scene.Camera.Transform.Position) < 0.01f);
     }
 
     [Theory]
@@ -125,14 +159,8 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void A_boss_level_hides_the_panel_and_level_text_and_flies_the_camera_to_the_head_until_four_seconds()
     {
-        var head = new Vector3(200, 1.6f, -8);
-        var scene = new SectionsScene(3);
-        Prefs.SetInt(PlayerPrefsKey.LEVEL_INDEX, 2);
-        _world.Load("game", s =>
-        {
-            scene.Build(s);
-            new SceneObject("Head").Transform.Position = head;
-        }).Frames(1);
+        var scene = Start(3, 2);
+        var head = scene.Player.Head;
         var start = scene.Camera.Transform.Position;
 
         Assert.True(scene.Sections[2].ActiveSelf);
@@ -148,7 +176,8 @@ public sealed class LevelControllerTests : IDisposable
         Assert.False(scene.MainPanel.ActiveSelf);
 
         _world.Runner.Seconds(0.6);
-        Assert.True(Vector3.Distance(head, scene.Camera.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(head.Transform.Position, scene.Camera.Transform.Position) < 1e-3f);
+        Assert.Equal(scene.Spawns[2].Transform.Position + new Vector3(0, PlayerRig.EyeHeight, 0), head.Transform.Position, new Vector3Tolerance(0.01f));
         Assert.True(scene.MainPanel.ActiveSelf);
     }
 }

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Duskhand.Platform;
+using Duskhand.Platform.UI;
+using TALMOR.Duskhand;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>The shipped game on a headless engine with an empty data folder, optionally played by the bot.</summary>
+internal sealed class PlayWorld : IDisposable
+{
+    private readonly GameWorld _world = new(onDisk: true);
+
+    public PlayWorld()
+    {
+        GameContent.Register(_world.Engine);
+        Record = new PlayRecord(_world.Engine);
+    }
+
+    public Engine Engine => _world.Engine;
+
+    public PlayRecord Record { get; }
+
+    public AutoplayBot? Bot { get; private set; }
+
+    public GameController Game => GameController.Instance;
+
+    public PlayerController Player => PlayerController.Instance;
+
+    public double Time => Engine.Time.Time;
+
+    public PlayWorld WithBot(AutoplayOptions options)
+    {
+        Bot = new AutoplayBot(Engine, Record, options);
+        return this;
+    }
+
+    public PlayWorld FromMenu()
+    {
+        _world.Runner.Load(SceneNames.MenuScene);
+        return this;
+    }
+
+    /// <summary>Opens the game scene directly and presses PLAY once its first frame has run.</summary>
+    public PlayWorld InPlay()
+    {
+        _world.Runner.Load(SceneNames.GameScene);
+        Frame();
+        Assert.True(UiInput.Click(Objects.FindByName("Play")!.Get<Button>()!));
+        Frame();
+        return this;
+    }
+
+    public void Frame()
+    {
+        Bot?.BeforeFrame();
+        Engine.Step();
+        Record.AfterFrame();
+    }
+
+    public void Seconds(double seconds)
+    {
+        var end = Time + seconds;
+        while (Time < end - 1e-9) Frame();
+    }
+
+    public bool Until(Func<bool> condition, double maxSeconds)
+    {
+        var end = Time + maxSeconds;
+        while (!condition())
+        {
+            if (Time >= end) return false;
+            Frame();
+        }
+        return true;
+    }
+
+    public int StoredInt(string key) => _world.StoreOnDisk().GetInt(key, -99);
+
+    public EnemyController[] LiveEnemies() =>
+        Objects.FindAll<EnemyController>().Where(e => e.State != States.Dead).ToArray();
+
+    public IEnumerable<string> Problems => _world.Messages(LogLevel.Error).Concat(_world.Messages(LogLevel.Warning));
+
+    /// <summary>Puts the player (body and object) at a point, facing along <paramref name="facing"/>.</summary>
+    public void PlacePlayer(Vector3 position, Vector3 facing)
+    {
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Z));
+        Player.Transform.SetPositionAndRotation(position, rotation);
+        Player.rb!.Position = position;
+        Player.rb.Rotation = rotation;
+    }
+
+    public void Dispose() => _world.Dispose();
+}
