@@ -56,7 +56,12 @@ public sealed class PlayRecord
         if (_engine.Scenes.ActiveName != SceneNames.GameScene) return;
         if (_watched.IsLive()) return;
         var controller = Objects.FindFirst<GameController>();
-        if (controller is null) return;
+        if (controller is not null) Watch(controller);
+    }
+
+    // Apart from the per-frame step, so the listeners' captured state is made only when a level starts.
+    private void Watch(GameController controller)
+    {
         _watched = controller;
         var levels = Objects.FindFirst<LevelController>();
         var attempt = new Attempt { Index = levels?.LevelIndex ?? 0, Start = _engine.Time.Time };
