@@ -119,6 +119,7 @@ internal static class GameScene
         var completeScreen = complete.Add<LevelComplete>();
         completeScreen._claimButton = next;
         completeScreen._homeButton = home;
+        home.Owner.SetActive(false);
         controller.OnVictory.Add(complete, "SetActive", true);
 
         var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
