@@ -449,11 +449,23 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void PrepareDynamic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)
     {
         var t = rb.Transform;
+        var upright = IsUpright(body, rb);
+        body.Upright = upright;
         if (!Unchanged(body, t))
         {
             var position = t.Position;
             var rotation = t.Rotation;
-            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            if (upright)
+            {
+                if (position != body.SyncedPosition)
+                {
+                    solver.Position = position;
+                    solver.SetActivationState(true);
+                }
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+            }
+            else if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
                 solver.Position = position;
                 solver.Orientation = rotation;
@@ -477,8 +489,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         if (rb.HasMoveRotation)
         {
-            solver.Orientation = rb.RotationTarget;
-            solver.SetActivationState(true);
+            if (upright)
+            {
+                body.PendingRotation = rb.RotationTarget;
+            }
+            else
+            {
+                solver.Orientation = rb.RotationTarget;
+                solver.SetActivationState(true);
+            }
         }
         body.StepStart = solver.Position;
         if (rb.HasMovePosition)
@@ -507,7 +526,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 continue;
             }
             if (body.Moved) TakeBackMove(body, solver);
-            if (solver.IsActive || body.Moved) WriteTransform(body, rb, solver);
+            if (solver.IsActive || body.Moved || body.PendingRotation is not null) WriteTransform(body, rb, solver);
         }
     }
 
@@ -533,10 +552,40 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void WriteTransform(PhysicsBody body, Rigidbody rb, RigidBody solver)
     {
         var t = rb.Transform;
-        t.SetPositionAndRotation(solver.Position, solver.Orientation);
+        if (body.Upright)
+        {
+            // The solver never turns an upright body; its rotation lives in the transform.
+            t.Position = solver.Position;
+            if (body.PendingRotation is { } turn) t.Rotation = turn;
+            body.PendingRotation = null;
+        }
+        else
+        {
+            t.SetPositionAndRotation(solver.Position, solver.Orientation);
+        }
         body.SyncedPosition = t.Position;
         body.SyncedRotation = t.Rotation;
         body.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// A body that cannot rotate and whose shapes all stand on its vertical axis (spheres, upright capsules) looks the
+    /// same to the solver however it is turned about that axis, so turning it (an agent steering, an enemy facing its
+    /// target) needs no re-pose in the solver, which would cost it its contacts every step. Its transform keeps the rotation.
+    /// </summary>
+    private static bool IsUpright(PhysicsBody body, Rigidbody rb)
+    {
+        if ((rb.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation) return false;
+        var colliders = body.Colliders;
+        if (colliders.Count == 0) return false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var onAxis = c.Center.X == 0 && c.Center.Z == 0 && ReferenceEquals(c.Owner, rb.Owner);
+            var symmetric = c is SphereCollider || c is CapsuleCollider { Direction: CapsuleDirection.Y };
+            if (!onAxis || !symmetric) return false;
+        }
+        return true;
     }
 
     /// <summary>True when the transform certainly has not been placed since physics last looked (only a root transform can tell).</summary>

@@ -161,7 +161,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body is { } b ? b.Solver.Orientation : Transform.Rotation;
+        get => Body is { } b ? b.Upright ? b.PendingRotation ?? Transform.Rotation : b.Solver.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
