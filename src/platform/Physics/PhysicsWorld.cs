@@ -154,15 +154,38 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.Body is not null) return;
         rb.World = this;
         var t = rb.Transform;
-        var solver = _world.CreateRigidBody();
-        solver.Position = t.Position;
-        solver.Orientation = t.Rotation;
-        var body = new PhysicsBody(solver, rb)
+        PhysicsBody body;
+        RigidBody solver;
+        if (rb.Parked is { } parked && parked.Solver.IsValid)
         {
-            SyncedPosition = t.Position,
-            SyncedRotation = t.Rotation,
-            Slot = _bodies.Count,
-        };
+            // A body switched off earlier comes back: its solver body waited, shapeless, for exactly this.
+            body = parked;
+            solver = body.Solver;
+            rb.Parked = null;
+            solver.Position = t.Position;
+            solver.Orientation = t.Rotation;
+            body.SyncedPosition = t.Position;
+            body.SyncedRotation = t.Rotation;
+            body.SyncedVersion = -1;
+            body.PendingRotation = null;
+            body.Slot = _bodies.Count;
+            solver.MotionType = MotionType.Dynamic;
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            solver = _world.CreateRigidBody();
+            solver.Position = t.Position;
+            solver.Orientation = t.Rotation;
+            body = new PhysicsBody(solver, rb)
+            {
+                SyncedPosition = t.Position,
+                SyncedRotation = t.Rotation,
+                Slot = _bodies.Count,
+            };
+            solver.BeginCollide += _onBeginCollide;
+        }
         _bodies.Add(body);
         rb.Body = body;
         solver.Friction = DefaultFriction;
@@ -171,7 +194,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         solver.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
         solver.SetMassInertia(rb.Mass);
         ApplyDamping(rb);
-        solver.BeginCollide += _onBeginCollide;
         if (rb.IsKinematic)
         {
             solver.MotionType = MotionType.Kinematic;
@@ -202,9 +224,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _scratchColliders.Clear();
         RemoveSlot(_bodies, body);
-        _world.Remove(body.Solver);
+        // Kept, shapeless and still, for when the object is switched on again (pooled spells, effects, enemies).
+        var solver = body.Solver;
+        if (solver.IsValid)
+        {
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+            solver.MotionType = MotionType.Static;
+            rb.Parked = body;
+        }
         rb.Body = null;
         rb.ForgetVelocity();
+    }
+
+    /// <summary>Removes a destroyed body's solver body for good.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        Remove(rb);
+        if (rb.Parked is { } parked && parked.Solver.IsValid) _world.Remove(parked.Solver);
+        rb.Parked = null;
     }
 
     internal void MotionChanged(Rigidbody rb)
@@ -273,7 +311,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c.LayerCache = c.Owner.Layer;
         c.TriggerCache = c.IsTrigger;
-        var primitive = c.CreateShape(c.Transform.LossyScale);
+        var primitive = c.PrimitiveFor(c.Transform.LossyScale);
         c.WorldPose(out var center, out var rotation);
         var rb = BodyAbove(c);
         PhysicsBody body;
@@ -323,6 +361,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             RemoveSlot(_statics, body);
             _world.Remove(body.Solver);
+            c.ForgetSpareShape();
         }
         else
         {
