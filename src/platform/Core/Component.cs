@@ -39,6 +39,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Called once when the component is destroyed, after <see cref="Deactivated"/>: let go of anything kept for reuse.</summary>
+    internal virtual void Released()
+    {
+    }
+
     /// <summary>Called when the owner's layer changes (physics re-filters here).</summary>
     internal virtual void LayerChanged()
     {

@@ -259,7 +259,11 @@ internal sealed class Lifecycle
             for (var i = 0; i < objects.Count; i++)
             {
                 objects[i].Destroyed = true;
-                foreach (var c in objects[i].Components) c.Destroyed = true;
+                foreach (var c in objects[i].Components)
+                {
+                    c.Destroyed = true;
+                    c.Released();
+                }
             }
             var parent = root.Transform.Parent;
             if (parent is not null) parent.Children.Remove(root.Transform);
@@ -285,6 +289,7 @@ internal sealed class Lifecycle
         }
         if (c is Behaviour { Created: true } created) Guard(created, static x => x.RunDestroyed(), "destroyed step");
         c.Destroyed = true;
+        c.Released();
         c.Owner.Components.Remove(c);
     }
 

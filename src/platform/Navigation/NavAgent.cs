@@ -277,11 +277,16 @@ public sealed class NavAgent : Behaviour
         return to;
     }
 
+    internal const float TurnDeadZoneDegrees = 3f;
+
     private void Turn(Quaternion current, float dt, Rigidbody? rb)
     {
         var flat = Flat(_velocity);
         if (flat.LengthSquared() < 0.01f) return;
         var target = Rotations.LookRotation(flat, Vector3.UnitY);
+        // Turning a simulated body re-poses it in the solver, which costs it its contacts; small wobbles of the
+        // heading (crowding, separation) are not worth that.
+        if (Rotations.Angle(current, target) < TurnDeadZoneDegrees) return;
         var next = Rotations.RotateTowards(current, target, _angularSpeed * dt);
         if (rb is not null) rb.MoveRotation(next);
         else Transform.Rotation = next;

@@ -21,6 +21,10 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool Queued;
     [NonSerialized] internal bool TriggerCache;
     [NonSerialized] internal int LayerCache;
+    [NonSerialized] private RigidBodyShape? _spare;
+    [NonSerialized] private Vector3 _spareScale;
+    [NonSerialized] private int _shapeVersion;
+    [NonSerialized] private int _spareVersion = -1;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
@@ -81,8 +85,25 @@ public abstract class Collider : Behaviour
     internal abstract void DrawShape(IDebugDraw draw, Color color);
 
     /// <summary>Call after a change that needs a new solver shape.</summary>
+    /// <summary>
+    /// The solver shape for the current size and scale. A collider that leaves a body and joins it again (a pooled
+    /// object switched off and on) gets its previous shape back, so that costs no allocation.
+    /// </summary>
+    internal RigidBodyShape PrimitiveFor(Vector3 lossyScale)
+    {
+        if (_spare is not null && _spareVersion == _shapeVersion && _spareScale == lossyScale) return _spare;
+        _spare = CreateShape(lossyScale);
+        _spareScale = lossyScale;
+        _spareVersion = _shapeVersion;
+        return _spare;
+    }
+
+    /// <summary>Forgets the spare shape (it went with a removed static body and must not be reused).</summary>
+    internal void ForgetSpareShape() => _spare = null;
+
     protected void ShapeChanged()
     {
+        _shapeVersion++;
         TriggerCache = _isTrigger;
         if (Body is not null || Queued) World?.Requeue(this);
     }

@@ -37,6 +37,12 @@ internal sealed class PhysicsBody
     public Vector3 MoveVelocity;
     public Vector3 VelocityBeforeMove;
     public bool Moved;
+
+    /// <summary>Set each step for a body the solver never needs to turn; see the physics world's upright rule.</summary>
+    public bool Upright;
+
+    /// <summary>A physics rotation for an upright body, applied to its transform after the step.</summary>
+    public Quaternion? PendingRotation;
     public bool WriteBack;
 
     public int Slot = -1;

@@ -154,15 +154,38 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.Body is not null) return;
         rb.World = this;
         var t = rb.Transform;
-        var solver = _world.CreateRigidBody();
-        solver.Position = t.Position;
-        solver.Orientation = t.Rotation;
-        var body = new PhysicsBody(solver, rb)
+        PhysicsBody body;
+        RigidBody solver;
+        if (rb.Parked is { } parked && parked.Solver.IsValid)
         {
-            SyncedPosition = t.Position,
-            SyncedRotation = t.Rotation,
-            Slot = _bodies.Count,
-        };
+            // A body switched off earlier comes back: its solver body waited, shapeless, for exactly this.
+            body = parked;
+            solver = body.Solver;
+            rb.Parked = null;
+            solver.Position = t.Position;
+            solver.Orientation = t.Rotation;
+            body.SyncedPosition = t.Position;
+            body.SyncedRotation = t.Rotation;
+            body.SyncedVersion = -1;
+            body.PendingRotation = null;
+            body.Slot = _bodies.Count;
+            solver.MotionType = MotionType.Dynamic;
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            solver = _world.CreateRigidBody();
+            solver.Position = t.Position;
+            solver.Orientation = t.Rotation;
+            body = new PhysicsBody(solver, rb)
+            {
+                SyncedPosition = t.Position,
+                SyncedRotation = t.Rotation,
+                Slot = _bodies.Count,
+            };
+            solver.BeginCollide += _onBeginCollide;
+        }
         _bodies.Add(body);
         rb.Body = body;
         solver.Friction = DefaultFriction;
@@ -171,7 +194,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         solver.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
         solver.SetMassInertia(rb.Mass);
         ApplyDamping(rb);
-        solver.BeginCollide += _onBeginCollide;
         if (rb.IsKinematic)
         {
             solver.MotionType = MotionType.Kinematic;
@@ -202,9 +224,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _scratchColliders.Clear();
         RemoveSlot(_bodies, body);
-        _world.Remove(body.Solver);
+        // Kept, shapeless and still, for when the object is switched on again (pooled spells, effects, enemies).
+        var solver = body.Solver;
+        if (solver.IsValid)
+        {
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+            solver.MotionType = MotionType.Static;
+            rb.Parked = body;
+        }
         rb.Body = null;
         rb.ForgetVelocity();
+    }
+
+    /// <summary>Removes a destroyed body's solver body for good.</summary>
+    internal void Release(Rigidbody rb)
+    {
+        Remove(rb);
+        if (rb.Parked is { } parked && parked.Solver.IsValid) _world.Remove(parked.Solver);
+        rb.Parked = null;
     }
 
     internal void MotionChanged(Rigidbody rb)
@@ -273,7 +311,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         c.LayerCache = c.Owner.Layer;
         c.TriggerCache = c.IsTrigger;
-        var primitive = c.CreateShape(c.Transform.LossyScale);
+        var primitive = c.PrimitiveFor(c.Transform.LossyScale);
         c.WorldPose(out var center, out var rotation);
         var rb = BodyAbove(c);
         PhysicsBody body;
@@ -323,6 +361,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             RemoveSlot(_statics, body);
             _world.Remove(body.Solver);
+            c.ForgetSpareShape();
         }
         else
         {
@@ -449,11 +488,23 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void PrepareDynamic(PhysicsBody body, Rigidbody rb, RigidBody solver, float dt)
     {
         var t = rb.Transform;
+        var upright = IsUpright(body, rb);
+        body.Upright = upright;
         if (!Unchanged(body, t))
         {
             var position = t.Position;
             var rotation = t.Rotation;
-            if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+            if (upright)
+            {
+                if (position != body.SyncedPosition)
+                {
+                    solver.Position = position;
+                    solver.SetActivationState(true);
+                }
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+            }
+            else if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
                 solver.Position = position;
                 solver.Orientation = rotation;
@@ -477,8 +528,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         if (rb.HasMoveRotation)
         {
-            solver.Orientation = rb.RotationTarget;
-            solver.SetActivationState(true);
+            if (upright)
+            {
+                body.PendingRotation = rb.RotationTarget;
+            }
+            else
+            {
+                solver.Orientation = rb.RotationTarget;
+                solver.SetActivationState(true);
+            }
         }
         body.StepStart = solver.Position;
         if (rb.HasMovePosition)
@@ -507,7 +565,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 continue;
             }
             if (body.Moved) TakeBackMove(body, solver);
-            if (solver.IsActive || body.Moved) WriteTransform(body, rb, solver);
+            if (solver.IsActive || body.Moved || body.PendingRotation is not null) WriteTransform(body, rb, solver);
         }
     }
 
@@ -533,10 +591,40 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void WriteTransform(PhysicsBody body, Rigidbody rb, RigidBody solver)
     {
         var t = rb.Transform;
-        t.SetPositionAndRotation(solver.Position, solver.Orientation);
+        if (body.Upright)
+        {
+            // The solver never turns an upright body; its rotation lives in the transform.
+            t.Position = solver.Position;
+            if (body.PendingRotation is { } turn) t.Rotation = turn;
+            body.PendingRotation = null;
+        }
+        else
+        {
+            t.SetPositionAndRotation(solver.Position, solver.Orientation);
+        }
         body.SyncedPosition = t.Position;
         body.SyncedRotation = t.Rotation;
         body.SyncedVersion = t.Version;
+    }
+
+    /// <summary>
+    /// A body that cannot rotate and whose shapes all stand on its vertical axis (spheres, upright capsules) looks the
+    /// same to the solver however it is turned about that axis, so turning it (an agent steering, an enemy facing its
+    /// target) needs no re-pose in the solver, which would cost it its contacts every step. Its transform keeps the rotation.
+    /// </summary>
+    private static bool IsUpright(PhysicsBody body, Rigidbody rb)
+    {
+        if ((rb.Constraints & RigidbodyConstraints.FreezeRotation) != RigidbodyConstraints.FreezeRotation) return false;
+        var colliders = body.Colliders;
+        if (colliders.Count == 0) return false;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var onAxis = c.Center.X == 0 && c.Center.Z == 0 && ReferenceEquals(c.Owner, rb.Owner);
+            var symmetric = c is SphereCollider || c is CapsuleCollider { Direction: CapsuleDirection.Y };
+            if (!onAxis || !symmetric) return false;
+        }
+        return true;
     }
 
     /// <summary>True when the transform certainly has not been placed since physics last looked (only a root transform can tell).</summary>

@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool HasMovePosition;
     [NonSerialized] internal Vector3 MoveTarget;
     [NonSerialized] internal bool HasMoveRotation;
+    [NonSerialized] internal PhysicsBody? Parked;
     [NonSerialized] internal Quaternion RotationTarget = Quaternion.Identity;
 
     /// <summary>Mass in kilograms (any positive value; colliders do not change it).</summary>
@@ -161,7 +162,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation
     {
-        get => Body is { } b ? b.Solver.Orientation : Transform.Rotation;
+        get => Body is { } b ? b.Upright ? b.PendingRotation ?? Transform.Rotation : b.Solver.Orientation : Transform.Rotation;
         set
         {
             Transform.Rotation = value;
@@ -283,4 +284,6 @@ public sealed class Rigidbody : Component
     internal override void Activated() => Engine.Require.GetSystem<PhysicsWorld>().Add(this);
 
     internal override void Deactivated() => World?.Remove(this);
+
+    internal override void Released() => World?.Release(this);
 }

@@ -19,16 +19,16 @@ public sealed class SteadyPlayTests : IDisposable
         input.FeedAxis(Axis.HORIZONTAL, 0.2f);
         input.FeedAxis("Mouse X", 20f);
         var hands = _world.Rig.Camera.Transform.GetChild(1).Owner.Get<HandsAnimController>()!;
-        // A first volley warms the pools, the physics and every call by name; the second one is measured.
-        for (var volley = 0; volley < 2; volley++)
+        // Two volleys warm the pools, the physics' pair lists and every call by name; the third one is measured.
+        for (var volley = 0; volley < 3; volley++)
         {
-            if (volley == 1) _world.Seconds(2.5);
+            if (volley > 0) _world.Seconds(2.5);
             for (var fan = 0; fan < 6; fan++)
             {
                 hands.CastSpell((int)Spells.Glaive);
                 _world.Frames(2);
             }
-            _world.Frames(volley == 0 ? 60 : 0);
+            _world.Frames(volley < 2 ? 60 : 0);
         }
 
         var before = GC.GetAllocatedBytesForCurrentThread();

@@ -8,6 +8,32 @@ namespace Platform.Tests.Physics;
 public sealed class RigidbodyTests
 {
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_physics_rotation_turns_a_body_that_cannot_rotate_whether_or_not_its_shape_is_upright(bool capsule)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var obj = new SceneObject("walker");
+        obj.Transform.Position = new Vector3(0, 1.05f, 0);
+        if (capsule) obj.Add<CapsuleCollider>().Height = 2f;
+        else obj.Add<BoxCollider>().Size = new Vector3(0.8f, 2f, 0.8f);
+        var rb = obj.Add<Rigidbody>();
+        rb.FreezeRotation = true;
+        f.Steps(5);
+        for (var i = 1; i <= 9; i++)
+        {
+            rb.MoveRotation(rb.Rotation * Rotations.Euler(0, 10, 0));
+            rb.Velocity = new Vector3(1, rb.Velocity.Y, 0);
+            f.Steps(1);
+        }
+        Assert.InRange(obj.Transform.EulerAngles.Y, 89f, 91f);
+        Assert.InRange(Rotations.ToEuler(rb.Rotation).Y, 89f, 91f);
+        Assert.InRange(obj.Transform.Position.X, 0.1f, 0.3f);
+        Assert.InRange(obj.Transform.Position.Y, 0.9f, 1.1f);
+    }
+
+    [Theory]
     [InlineData(CollisionDetectionMode.Discrete, true)]
     [InlineData(CollisionDetectionMode.Continuous, false)]
     [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]
