@@ -20,7 +20,7 @@ public static class CrowdScenario
     private const int Enemies = 100;
     private const int Side = 16;
     private const float Cell = 2.5f;
-    private const int WarmUpFrames = 300;
+    private const int WarmUpFrames = 1800;
     private const int MeasuredFrames = 600;
     private const int SpellsInFlight = 30;
     private const float SpellHeight = 2.6f;
