@@ -23,12 +23,18 @@ internal static class HandsContent
     private const string SpecialParameter = "Special";
 
     // Where each forearm hangs under the camera (portrait view: the fists stay near the middle of the screen).
+    private static readonly Vector3 HandsOffset = new(0f, -0.08f, 0.35f);
+
     private static readonly Vector3 RightRest = new(0.13f, -0.3f, 0.1f);
+
     private static readonly Vector3 RightRestEuler = new(-18f, -10f, 0f);
 
     public static SceneObject Build(SceneObject camera, Weapons weapon)
     {
         var hands = new SceneObject(weapon + "Hands", camera);
+        // Held out in front of the eye, so that in the narrow portrait view the fists and weapons fill the lower part of
+        // the screen rather than all of it.
+        hands.Transform.LocalPosition = HandsOffset;
         var controller = hands.Add<HandsAnimController>();
         var skin = WeaponLooks.Solid(WeaponLooks.Skin);
         var sleeve = WeaponLooks.Solid(WeaponLooks.Sleeve);
