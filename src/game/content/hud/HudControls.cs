@@ -68,6 +68,8 @@ internal static class HudBuilder
         var button = UiFactory.CreateButton(screen, name, new Vector2(460, 160), picture, text);
         Rect(button).Place(Middle, new Vector2(460, 160), position);
         button.Shortcut = shortcut;
+        // Sized so the longest caption ("NEXT LEVEL") stays inside the button.
+        if (button.Owner.GetInChildren<TextLabel>(includeInactive: true) is { } label) label.FontSize = 60f;
         return button;
     }
 
