@@ -70,6 +70,8 @@ internal static class WindowHost
         private long _allocatedAtWarmUp = -1;
         private long _allocatedAtEnd;
         private long _framesAfterWarmUp;
+        private long _settledFrame = WarmUpFrames;
+        private Scene? _measuredScene;
 
         public Loop(Engine engine, ScreenRenderer renderer, RaylibAudioBackend? audio, StopRule stop, string? screenshot, AutoplayBot? bot, PlayRecord record)
         {
@@ -122,11 +124,18 @@ internal static class WindowHost
                 var timings = _engine.LastFrameTimings;
                 if (Stop.IsLimited) _workSeconds.Add(drawEnd - start);
                 _renderer.Overlay.Timings.Add(drawEnd, timings.UpdateSeconds, timings.PhysicsSeconds, drawEnd - drawStart, start - frameBefore);
-                if (frames == WarmUpFrames) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+                // Allocation is measured in steady play: a scene load starts the warm-up again.
+                if (!ReferenceEquals(_measuredScene, _engine.Scenes.Active))
+                {
+                    _measuredScene = _engine.Scenes.Active;
+                    _settledFrame = Math.Max(frames + WarmUpFrames, (long)WarmUpFrames);
+                    _allocatedAtWarmUp = -1;
+                }
+                if (frames == _settledFrame) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
                 if (last) break;
             }
             _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
-            _framesAfterWarmUp = Math.Max(0, frames - WarmUpFrames);
+            _framesAfterWarmUp = Math.Max(0, frames - _settledFrame);
             if (_screenshot is not null && !_screenshotTaken)
             {
                 // Closed before the last frame: draw the scene once more so there is a picture to write.
@@ -161,7 +170,7 @@ internal static class WindowHost
             var frameMedian = Median(_frameSeconds);
             var fps = frameMedian > 0 ? 1 / frameMedian : 0;
             var allocated = _allocatedAtWarmUp >= 0 && _framesAfterWarmUp > 0
-                ? string.Format(CultureInfo.InvariantCulture, ", {0:0} bytes allocated per frame after the first {1}", (_allocatedAtEnd - _allocatedAtWarmUp) / (double)_framesAfterWarmUp, WarmUpFrames)
+                ? string.Format(CultureInfo.InvariantCulture, ", {0:0} bytes allocated per frame over the last {1} frames of steady play", (_allocatedAtEnd - _allocatedAtWarmUp) / (double)_framesAfterWarmUp, _framesAfterWarmUp)
                 : "";
             return string.Format(CultureInfo.InvariantCulture,
                 "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}",

@@ -26,6 +26,7 @@ public sealed class EngineOptions
 public sealed class Engine : IDisposable
 {
     private readonly List<EngineSystem> _systems = new();
+    private readonly List<Behaviour> _debugDrawScratch = new();
     private readonly IFrameClock _clock;
     private double _physicsAccumulator;
 
@@ -255,10 +256,15 @@ public sealed class Engine : IDisposable
     public void DebugDraw(IDebugDraw draw)
     {
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnDebugDraw(draw);
-        var behaviours = new List<Behaviour>();
+        var behaviours = _debugDrawScratch;
+        behaviours.Clear();
         Objects.FindAll(behaviours);
-        foreach (var b in behaviours)
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
             if (b.Running && (StepOverrides.Of(b.GetType()) & StepKinds.DebugDraw) != 0) b.RunDebugDraw(draw);
+        }
+        behaviours.Clear();
     }
 
     /// <summary>Quits: runs the application-quit steps, saves the preferences and stops the loop.</summary>
