@@ -69,6 +69,11 @@ internal static class MenuScene
         var gate = Objects.Instantiate(FurnitureTemplates.Gate(true));
         gate.Transform.Position = new Vector3(0, 0, 7.4f);
         foreach (var (x, z) in new[] { (-2.5f, 1f), (2.8f, -1f), (-3.4f, 2.2f) })
-            Objects.Instantiate(FurnitureTemplates.Prop()).Transform.Position = new Vector3(x, 0.45f, z);
+        {
+            var crate = Objects.Instantiate(FurnitureTemplates.Prop());
+            crate.Transform.Position = new Vector3(x, 0.45f, z);
+            // Scenery only: asking for a thud here would conjure a game controller into the menu.
+            if (crate.Get<PropCollisionSound>() is { } thud) thud.Enabled = false;
+        }
     }
 }

@@ -107,6 +107,7 @@ public static class FurnitureTemplates
         var body = root.Add<Rigidbody>();
         body.Mass = 8f;
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        root.Add<PropCollisionSound>();
         Models.AddPart(root, "Box", MeshShape.Box, Crate, Vector3.Zero, new Vector3(size));
         for (var i = -1; i <= 1; i += 2)
         {
