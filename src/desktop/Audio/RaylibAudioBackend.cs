@@ -10,17 +10,16 @@ namespace Duskhand.Desktop.Audio;
 /// of it (the library's cheap second handle on the same samples), and aliases are reused, so playing allocates nothing
 /// once warm. Voice times are kept here, as the silent backend keeps them, so positions and ends agree across backends.
 /// </summary>
-internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceEndings, IDisposable
 {
     private const int SlotBits = 7;
-    private const int Capacity = 1 << SlotBits;
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Voice[] _voices = new Voice[Capacity];
+    private readonly VoiceTable _voices = new(SlotBits);
+    private readonly Sound[] _sounds = new Sound[1 << SlotBits];
     private bool _gamePaused;
     private bool _hostPaused;
     private bool _disposed;
-    private long _started;
 
     private RaylibAudioBackend()
     {
@@ -60,49 +59,45 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop)
     {
         if (_disposed || clip.Samples.Length == 0) return AudioVoice.None;
-        var slot = FreeSlot();
-        ref var v = ref _voices[slot];
-        v.Generation = (v.Generation + 1) & 0xFFFFFF;
-        if (v.Generation == 0) v.Generation = 1;
-        v.Sound = Sounds(clip).Rent();
-        v.Clip = clip;
-        v.Playing = true;
-        v.Loop = loop;
-        v.Pitch = pitch;
-        v.Position = 0;
-        v.StartOrder = ++_started;
-        Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, MathF.Abs(pitch)));
-        Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(v.Sound);
-        if (Paused) Raylib.PauseSound(v.Sound);
-        return new AudioVoice((v.Generation << SlotBits) | slot);
+        var slot = _voices.SlotForNewVoice();
+        End(slot);
+        var sound = Sounds(clip).Rent();
+        _sounds[slot] = sound;
+        var voice = _voices.Start(slot, clip, pitch, volume, loop);
+        Raylib.SetSoundPitch(sound, Math.Max(0.01f, MathF.Abs(pitch)));
+        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.PlaySound(sound);
+        if (Paused) Raylib.PauseSound(sound);
+        return voice;
     }
 
     public void Stop(AudioVoice voice)
     {
-        if (TryFind(voice, out var slot)) End(ref _voices[slot]);
+        if (_voices.TryFind(voice, out var slot)) End(slot);
     }
 
     public void SetPitch(AudioVoice voice, float pitch)
     {
-        if (!TryFind(voice, out var slot)) return;
+        if (!_voices.TryFind(voice, out var slot)) return;
         _voices[slot].Pitch = pitch;
-        Raylib.SetSoundPitch(_voices[slot].Sound, Math.Max(0.01f, MathF.Abs(pitch)));
+        Raylib.SetSoundPitch(_sounds[slot], Math.Max(0.01f, MathF.Abs(pitch)));
     }
 
     public void SetVolume(AudioVoice voice, float volume)
     {
-        if (TryFind(voice, out var slot)) Raylib.SetSoundVolume(_voices[slot].Sound, Math.Clamp(volume, 0f, 1f));
+        if (!_voices.TryFind(voice, out var slot)) return;
+        _voices[slot].Volume = volume;
+        Raylib.SetSoundVolume(_sounds[slot], Math.Clamp(volume, 0f, 1f));
     }
 
     public void SetLoop(AudioVoice voice, bool loop)
     {
-        if (TryFind(voice, out var slot)) _voices[slot].Loop = loop;
+        if (_voices.TryFind(voice, out var slot)) _voices[slot].Loop = loop;
     }
 
-    public bool IsPlaying(AudioVoice voice) => TryFind(voice, out _);
+    public bool IsPlaying(AudioVoice voice) => _voices.TryFind(voice, out _);
 
-    public float PositionOf(AudioVoice voice) => TryFind(voice, out var slot) ? (float)_voices[slot].Position : 0;
+    public float PositionOf(AudioVoice voice) => _voices.TryFind(voice, out var slot) ? (float)_voices[slot].Position : 0;
 
     public void SetPaused(bool paused)
     {
@@ -118,40 +113,26 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(float realSeconds)
     {
-        if (_disposed || Paused || realSeconds <= 0) return;
-        for (var i = 0; i < Capacity; i++)
-        {
-            ref var v = ref _voices[i];
-            if (!v.Playing) continue;
-            v.Position += realSeconds * MathF.Abs(v.Pitch);
-            var length = v.Clip!.Length;
-            if (v.Position < length - 1e-6) continue;
-            if (v.Loop && length > 0)
-            {
-                v.Position %= length;
-                Raylib.PlaySound(v.Sound);
-            }
-            else
-            {
-                End(ref v);
-            }
-        }
+        if (!_disposed && !Paused) _voices.Advance(realSeconds, this);
     }
 
     public void StopAll()
     {
-        for (var i = 0; i < Capacity; i++)
-            if (_voices[i].Playing) End(ref _voices[i]);
+        for (var i = 0; i < _voices.Capacity; i++) End(i);
     }
+
+    void IVoiceEndings.Looped(int slot) => Raylib.PlaySound(_sounds[slot]);
+
+    void IVoiceEndings.Finished(int slot) => End(slot);
 
     private void ApplyPause(bool before)
     {
         if (_disposed || before == Paused) return;
-        for (var i = 0; i < Capacity; i++)
+        for (var i = 0; i < _voices.Capacity; i++)
         {
             if (!_voices[i].Playing) continue;
-            if (Paused) Raylib.PauseSound(_voices[i].Sound);
-            else Raylib.ResumeSound(_voices[i].Sound);
+            if (Paused) Raylib.PauseSound(_sounds[i]);
+            else Raylib.ResumeSound(_sounds[i]);
         }
     }
 
@@ -180,30 +161,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    private void End(ref Voice v)
+    private void End(int slot)
     {
-        if (!_disposed) Raylib.StopSound(v.Sound);
-        _clips[v.Clip!].Return(v.Sound);
-        v.Playing = false;
-        v.Clip = null;
-    }
-
-    private bool TryFind(AudioVoice voice, out int slot)
-    {
-        slot = voice.Id & (Capacity - 1);
-        return !voice.IsNone && _voices[slot].Playing && _voices[slot].Generation == voice.Id >> SlotBits;
-    }
-
-    private int FreeSlot()
-    {
-        var oldest = 0;
-        for (var i = 0; i < Capacity; i++)
-        {
-            if (!_voices[i].Playing) return i;
-            if (_voices[i].StartOrder < _voices[oldest].StartOrder) oldest = i;
-        }
-        End(ref _voices[oldest]);
-        return oldest;
+        ref var v = ref _voices[slot];
+        if (!v.Playing) return;
+        if (!_disposed) Raylib.StopSound(_sounds[slot]);
+        _clips[v.Clip!].Return(_sounds[slot]);
+        _voices.End(slot);
     }
 
     public void Dispose()
@@ -214,18 +178,6 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         _clips.Clear();
         Raylib.CloseAudioDevice();
         _disposed = true;
-    }
-
-    private struct Voice
-    {
-        public int Generation;
-        public bool Playing;
-        public bool Loop;
-        public AudioClip? Clip;
-        public Sound Sound;
-        public float Pitch;
-        public double Position;
-        public long StartOrder;
     }
 
     /// <summary>A clip's uploaded sound and the aliases of it that are free to play.</summary>
