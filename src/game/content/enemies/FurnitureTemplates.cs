@@ -30,7 +30,8 @@ public static class FurnitureTemplates
         var root = SceneObject.Template(isLastGate ? "LastGate" : "Gate");
         var trigger = root.Add<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(GateWidth, GateHeight, 3f);
+        // Deep enough that a running player sets the leaf swinging well before reaching it, so it never walks into it.
+        trigger.Size = new Vector3(GateWidth, GateHeight, 7f);
         trigger.Center = new Vector3(0, GateHeight / 2, 0);
         var creak = root.Add<AudioSource>();
         creak.Clip = Sounds.DoorCreak();
@@ -55,8 +56,8 @@ public static class FurnitureTemplates
             Models.AddPart(hinge, "Band", MeshShape.Box, Iron, new Vector3(GateWidth / 2, 0.4f + i * 0.9f, 0.07f), new Vector3(GateWidth - 0.1f, 0.12f, 0.03f));
         Models.AddPart(hinge, "Ring", MeshShape.Torus(0.05f), Iron, new Vector3(GateWidth - 0.35f, GateHeight / 2, 0.1f), new Vector3(0.22f), new Vector3(90, 0, 0));
 
-        var opening = new AnimationClip("Open", 1.2f);
-        opening.Rotation("Hinge").Add(0, Vector3.Zero).Add(1.2f, new Vector3(0, -105, 0)).Smooth();
+        var opening = new AnimationClip("Open", 0.8f);
+        opening.Rotation("Hinge").Add(0, Vector3.Zero).Add(0.8f, new Vector3(0, -105, 0)).Smooth();
         var animation = root.Add<LegacyAnimation>();
         animation.PlayAutomatically = false;
         animation.DefaultClip = opening;

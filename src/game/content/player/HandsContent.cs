@@ -25,9 +25,9 @@ internal static class HandsContent
     // Where each forearm hangs under the camera (portrait view: the fists stay near the middle of the screen).
     private static readonly Vector3 HandsOffset = new(0f, -0.08f, 0.35f);
 
-    private static readonly Vector3 RightRest = new(0.13f, -0.3f, 0.1f);
+    private static readonly Vector3 RightRest = new(0.17f, -0.29f, 0.05f);
 
-    private static readonly Vector3 RightRestEuler = new(-18f, -10f, 0f);
+    private static readonly Vector3 RightRestEuler = new(-12f, -4f, 0f);
 
     public static SceneObject Build(SceneObject camera, Weapons weapon)
     {
