@@ -121,7 +121,6 @@ public sealed class Engine : IDisposable
         WalkLateSteps();
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame(dt);
         Lifecycle.ProcessDestroyQueue();
-        Input.EndFrame();
         timings.Mark(FrameTimings.Section.Update);
     }
 

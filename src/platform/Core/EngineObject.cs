@@ -36,7 +36,4 @@ public static class Liveness
 {
     /// <summary>True when the reference is set and its object has not been destroyed.</summary>
     public static bool IsLive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && obj.IsAliveCore;
-
-    /// <summary>The object itself when live, otherwise null; handy for <c>?.</c> chains.</summary>
-    public static T? OrNone<T>(this T? obj) where T : EngineObject => obj.IsLive() ? obj : null;
 }

@@ -131,10 +131,6 @@ public sealed class InputState
         _fedTextLength = 0;
     }
 
-    internal void EndFrame()
-    {
-    }
-
     private static void EnsureCapacity(ref char[] buffer, int length)
     {
         if (buffer.Length >= length) return;

@@ -32,16 +32,7 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => _building ?? Active;
 
-    /// <summary>Scenes currently loaded, the survivors' scene last.</summary>
-    internal IEnumerable<Scene> Loaded
-    {
-        get
-        {
-            yield return Active;
-            yield return Survivors;
-        }
-    }
-
+    /// <summary>Loaded scenes by index: the active one, then the survivors' scene (searched without allocating).</summary>
     internal Scene LoadedScene(int index) => index == 0 ? Active : Survivors;
 
     internal const int LoadedCount = 2;

@@ -9,14 +9,7 @@ public sealed class CallTests : IDisposable
     private readonly HeadlessRunner _run = new(frameSeconds: 0.1);
     private readonly Recorder _r;
 
-    public CallTests()
-    {
-        Recorder.Journal.Clear();
-        _run.Engine.Scenes.Register("s", _ => new SceneObject("host").Add<Recorder>().RecordFrames = false);
-        _run.Load("s").Frames(1);
-        _r = Objects.FindFirst<Recorder>()!;
-        Recorder.Journal.Clear();
-    }
+    public CallTests() => _r = RecorderHost.Start(_run);
 
     public void Dispose() => _run.Dispose();
 

@@ -50,3 +50,17 @@ internal sealed class Recorder : Behaviour
         Note("ticks done");
     }
 }
+
+/// <summary>A running scene with one quiet recorder on a "host" object, started and with an empty journal.</summary>
+internal static class RecorderHost
+{
+    public static Recorder Start(Duskhand.Platform.Hosting.HeadlessRunner run)
+    {
+        Recorder.Journal.Clear();
+        run.Engine.Scenes.Register("s", _ => new SceneObject("host").Add<Recorder>().RecordFrames = false);
+        run.Load("s").Frames(1);
+        var recorder = Objects.FindFirst<Recorder>()!;
+        Recorder.Journal.Clear();
+        return recorder;
+    }
+}
