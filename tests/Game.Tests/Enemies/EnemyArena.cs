@@ -27,7 +27,7 @@ internal sealed class EnemyArena : IDisposable
         Floor(Vector3.Zero, FloorSize);
         Floor(new Vector3(Island.X, 0, Island.Z), 6f);
         Controller = new SceneObject("GameController").Add<GameController>();
-        PlayerObject = new SceneObject("Player") { Tag = Tags.PLAYER, Layer = PhysicsLayers.Player };
+        PlayerObject = new SceneObject("Player") { Tag = Tags.PLAYER, Layer = GameLayers.Player };
         var capsule = PlayerObject.Add<CapsuleCollider>();
         capsule.Radius = 0.4f;
         capsule.Height = 2f;
@@ -46,7 +46,7 @@ internal sealed class EnemyArena : IDisposable
 
     public SceneObject Floor(Vector3 topCenter, float size)
     {
-        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = GameLayers.Ground };
         floor.Transform.Position = topCenter - new Vector3(0, 0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(size, 1, size);
         return floor;
@@ -54,7 +54,7 @@ internal sealed class EnemyArena : IDisposable
 
     public SceneObject Wall(Vector3 center, Vector3 size)
     {
-        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = PhysicsLayers.Obstacle };
+        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = GameLayers.Obstacle };
         wall.Transform.Position = center;
         wall.Add<BoxCollider>().Size = size;
         return wall;
