@@ -207,6 +207,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _bodies.Add(body);
         rb.Body = body;
+        t.PlacementListener = rb;
         solver.Friction = DefaultFriction;
         solver.AffectedByGravity = rb.UseGravity;
         solver.EnableCcd = false;
@@ -243,6 +244,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _scratchColliders.Clear();
         RemoveSlot(_bodies, body);
+        if (ReferenceEquals(rb.Transform.PlacementListener, rb)) rb.Transform.PlacementListener = null;
         // Kept, shapeless and still, for when the object is switched on again (pooled projectiles, effects, characters).
         var solver = body.Solver;
         if (solver.IsValid)
@@ -288,6 +290,39 @@ public sealed partial class PhysicsWorld : EngineSystem
         var linear = Math.Clamp(rb.Drag * _stepSeconds, 0f, 1f);
         var angular = Math.Clamp(rb.AngularDrag * _stepSeconds, 0f, 1f);
         body.Solver.Damping = (linear, angular);
+    }
+
+    /// <summary>
+    /// The game placed the object of a dynamic body: the body jumps there now, keeping its velocity, so that what reads
+    /// the body before the next step (its own physics step, queries) finds it where the object stands. A kinematic body
+    /// is left to its next step, which drives it to its transform (sweeping, so it pushes what is in its way).
+    /// </summary>
+    internal void Placed(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || body.WritingBack || rb.IsKinematic) return;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var solver = body.Solver;
+        if (body.Upright)
+        {
+            // The solver never turns an upright body; its rotation lives in the transform.
+            if (position != body.SyncedPosition)
+            {
+                solver.Position = position;
+                solver.SetActivationState(true);
+            }
+        }
+        else if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+        {
+            solver.Position = position;
+            solver.Orientation = rotation;
+            solver.SetActivationState(true);
+        }
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        body.SyncedVersion = t.Version;
+        body.StepStart = position;
     }
 
     internal void Teleport(Rigidbody rb)
@@ -610,6 +645,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void WriteTransform(PhysicsBody body, Rigidbody rb, RigidBody solver)
     {
         var t = rb.Transform;
+        body.WritingBack = true;
         if (body.Upright)
         {
             // The solver never turns an upright body; its rotation lives in the transform.
@@ -621,6 +657,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             t.SetPositionAndRotation(solver.Position, solver.Orientation);
         }
+        body.WritingBack = false;
         body.SyncedPosition = t.Position;
         body.SyncedRotation = t.Rotation;
         body.SyncedVersion = t.Version;
