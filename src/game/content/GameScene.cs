@@ -84,6 +84,8 @@ internal static class GameScene
 
         var manager = new SceneObject("LevelManager").Add<LevelManager>();
         EndScreens(canvas, controller, levels, manager, rig.Controller);
+        ServicesContent.Persistent();
+        ServicesContent.Settings(canvas, play.Owner, new Vector2(1, 0.5f), new Vector2(110, 0));
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);
@@ -106,16 +108,16 @@ internal static class GameScene
         return sections;
     }
 
-    // Until the reward and advertisement screens arrive, both level-complete buttons go on to the next level and the
-    // game-over screen revives for free or restarts the level.
+    // The end screens' buttons go through the advertisements (see EndScreenAds).
     private static void EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
     {
+        var ads = canvas.Add<EndScreenAds>();
         var button = ContentAssets.Picture(ContentAssets.Button);
         var complete = HudBuilder.EndScreen(canvas, "LevelComplete", "LEVEL COMPLETE", new Color(1f, 0.84f, 0.35f));
         var next = HudBuilder.ScreenButton(complete, "Next", "NEXT LEVEL", new Vector2(0, -80), button, "Return");
         var home = HudBuilder.ScreenButton(complete, "Home", "HOME", new Vector2(0, -300), button);
-        foreach (var b in new[] { next, home })
-            b.OnClick.Add(levels, nameof(LevelController.NextLevel)).Add(manager, nameof(LevelManager.RestartLevel));
+        next.OnClick.Add(ads, nameof(EndScreenAds.Next));
+        home.OnClick.Add(ads, nameof(EndScreenAds.Home));
         var completeScreen = complete.Add<LevelComplete>();
         completeScreen._claimButton = next;
         completeScreen._homeButton = home;
@@ -125,8 +127,8 @@ internal static class GameScene
         var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
         var revive = HudBuilder.ScreenButton(over, "Revive", "REVIVE", new Vector2(0, -80), button, "Return");
         var restart = HudBuilder.ScreenButton(over, "Restart", "RESTART", new Vector2(0, -300), button);
-        revive.OnClick.Add(player, nameof(PlayerController.Revive)).Add(controller, nameof(GameController.Revive));
-        restart.OnClick.Add(manager, nameof(LevelManager.RestartLevel));
+        revive.OnClick.Add(ads, nameof(EndScreenAds.Revive));
+        restart.OnClick.Add(ads, nameof(EndScreenAds.Restart));
         var overScreen = over.Add<GameOver>();
         overScreen.reviveButton = revive;
         overScreen.homeButton = restart;

@@ -17,17 +17,29 @@ public class LevelManager : Singletone<LevelManager>
     internal Animator? transition;
 
     [NonSerialized] private WaitSeconds? _transitionWait;
+    [NonSerialized] private bool _switching;
+
+    /// <summary>A scene switch is under way; further requests are ignored until the new scene replaces this one.</summary>
+    public bool IsSwitching => _switching;
 
     private WaitSeconds TransitionWait => _transitionWait ??= new WaitSeconds(TransitionSeconds);
 
     protected override void OnFirstFrame() => StartRoutine(Uncover());
 
-    public void LoadMenuScene() => StartRoutine(LoadLevelAsynchronously(SceneNames.MenuScene));
+    public void LoadMenuScene() => SwitchTo(SceneNames.MenuScene);
 
-    public void LoadGameScene() => StartRoutine(LoadLevelAsynchronously(SceneNames.GameScene));
+    public void LoadGameScene() => SwitchTo(SceneNames.GameScene);
 
     /// <summary>Reloads the active scene: a fresh attempt at the stored level.</summary>
-    public void RestartLevel() => StartRoutine(LoadLevelAsynchronously(Engine.Require.Scenes.ActiveName));
+    public void RestartLevel() => SwitchTo(Engine.Require.Scenes.ActiveName);
+
+    // A second request while the curtain closes would load twice and could act on the scene it is leaving.
+    private void SwitchTo(string sceneName)
+    {
+        if (_switching) return;
+        _switching = true;
+        StartRoutine(LoadLevelAsynchronously(sceneName));
+    }
 
     private IEnumerator Uncover()
     {
@@ -46,5 +58,7 @@ public class LevelManager : Singletone<LevelManager>
         yield return TransitionWait;
         var loading = Engine.Require.Scenes.LoadAsync(sceneName);
         while (!loading.IsDone) yield return null;
+        // Only reached when the load failed and this scene stayed: let the player try again.
+        _switching = false;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskhand.Platform;
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 using TALMOR.Duskhand;
 
@@ -72,6 +73,18 @@ internal sealed class PlayWorld : IDisposable
             Frame();
         }
         return true;
+    }
+
+    /// <summary>The house network's card on screen, or null.</summary>
+    public HouseAdCard? AdCard => (PlatformServices.Of(Engine).Ads as HouseAdNetwork)?.ShownCard;
+
+    /// <summary>Waits for the rewarded card, watches it to the end of its countdown, closes it and waits for the reward.</summary>
+    public void WatchRewardedAd()
+    {
+        Assert.True(Until(() => AdCard is { Format: AdFormat.Rewarded }, 5), "a rewarded card shows");
+        Assert.True(Until(() => AdCard!.RewardEarned, 10), "its countdown runs out");
+        Assert.True(UiInput.Click(AdCard!.CloseButton!));
+        Seconds(0.5);
     }
 
     public int StoredInt(string key) => _world.StoreOnDisk().GetInt(key, -99);
