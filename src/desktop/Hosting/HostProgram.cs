@@ -1,3 +1,4 @@
+using Duskhand.Desktop.Services;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
@@ -43,6 +44,7 @@ internal static class HostProgram
             LogToConsole = true,
         });
         BuildSettings.Install(engine, settings);
+        DesktopServices.Install(engine, options, settings);
         return engine;
     }
 

@@ -1,5 +1,6 @@
 using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Rendering;
+using Duskhand.Desktop.Services;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
@@ -29,6 +30,7 @@ internal static class WindowHost
             error.WriteLine("duskhand: the window couldn't be opened.");
             return HostProgram.Failure;
         }
+        DesktopServices.InstallWindowed(engine);
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();

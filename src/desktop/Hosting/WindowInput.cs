@@ -35,7 +35,7 @@ internal sealed class WindowInput
 
     public void Sample()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var commands = _mapper.Sample(_device, box, _sink, _pause.Paused);
         _resumeHovered = _pause.Paused && PausePanel.ResumeButton.Contains(box.ToCanvas(Raylib.GetMousePosition()));
         if (_resumeHovered && Raylib.IsMouseButtonPressed(MouseButton.Left)) commands |= HostCommands.TogglePause;

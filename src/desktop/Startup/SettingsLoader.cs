@@ -45,6 +45,7 @@ internal static class SettingsLoader
             ShareIosUrl = Read(nameof(BuildSettings.ShareIosUrl)),
             SharePictureFileName = Read(nameof(BuildSettings.SharePictureFileName)),
             DeveloperPasswordHash = Read(nameof(BuildSettings.DeveloperPasswordHash)),
+            AdNetworkMode = config[nameof(BuildSettings.AdNetworkMode)] ?? "ready",
         };
         var found = settings.Validate();
         problems = found.Select(p => $"Setting {p.Setting} {p.Problem}.").ToArray();
