@@ -43,6 +43,9 @@ internal static class ServicesContent
     public static SettingsManager Settings(SceneObject canvas, SceneObject gearParent, Vector2 gearAnchor, Vector2 gearPosition, SceneObject? titleArea = null)
     {
         var button = ContentAssets.Picture(ContentAssets.Button);
+        // Made before the panel, so the open panel lies over it.
+        var gear = UiFactory.CreateButton(gearParent, "Settings Button", new Vector2(130), Gear());
+        gear.Owner.Get<RectTransform>()!.Place(gearAnchor, new Vector2(130), gearPosition);
         var panel = UiFactory.CreateImage(canvas, "Settings", Vector2.Zero, color: new Color(0.03f, 0.02f, 0.06f, 0.8f));
         panel.RectTransform!.Stretch();
         var card = UiFactory.CreateImage(panel.Owner, "Card", new Vector2(860, 1240), ProceduralPictures.RoundedPanel(172, 248, 14, new Color(0.16f, 0.13f, 0.22f), new Color(1f, 0.78f, 0.45f), 1.5f));
@@ -65,8 +68,6 @@ internal static class ServicesContent
         var close = PanelButton(card.Owner, "Close Settings", "CLOSE", -460, ProceduralPictures.RoundedPanel(420, 150, 40, new Color(0.85f, 0.85f, 0.9f)));
         close.OnClick.Add(panel.Owner, "SetActive", false);
 
-        var gear = UiFactory.CreateButton(gearParent, "Settings Button", new Vector2(130), Gear());
-        gear.Owner.Get<RectTransform>()!.Place(gearAnchor, new Vector2(130), gearPosition);
         gear.OnClick.Add(panel.Owner, "SetActive", true);
 
         var developer = Developer(canvas);
