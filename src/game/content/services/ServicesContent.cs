@@ -54,7 +54,8 @@ internal static class ServicesContent
         title.RectTransform!.Place(Middle, new Vector2(700, 130), new Vector2(0, 500));
         title.Color = new Color(1f, 0.78f, 0.45f);
 
-        var settings = panel.Owner.Add<SettingsManager>();
+        // On an object that is always active, so the stored sound setting applies as the scene starts.
+        var settings = new SceneObject("Settings Manager", canvas).Add<SettingsManager>();
         settings.shareImage = SharePicture();
         var soundOn = PanelButton(card.Owner, "Sound On", "SOUND: ON", 300, button);
         var soundOff = PanelButton(card.Owner, "Sound Off", "SOUND: OFF", 300, button);
