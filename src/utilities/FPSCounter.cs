@@ -31,7 +31,7 @@ public class FPSCounter : Behaviour
         m_FpsAccumulator++;
         var now = (double)GameTime.RealTimeSinceStartup;
         if (now <= m_FpsNextPeriod) return;
-        m_CurrentFps = (int)(m_FpsAccumulator / (now - _periodStart));
+        m_CurrentFps = (int)Math.Round(m_FpsAccumulator / (now - _periodStart));
         m_FpsAccumulator = 0;
         _periodStart = now;
         m_FpsNextPeriod = now + fpsMeasurePeriod;
