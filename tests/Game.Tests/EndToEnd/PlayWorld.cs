@@ -35,6 +35,12 @@ internal sealed class PlayWorld : IDisposable
         return this;
     }
 
+    public PlayWorld WithoutBot()
+    {
+        Bot = null;
+        return this;
+    }
+
     public PlayWorld FromMenu()
     {
         _world.Runner.Load(SceneNames.MenuScene);
