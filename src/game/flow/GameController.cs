@@ -83,6 +83,7 @@ public partial class GameController : Singletone<GameController>
     /// <summary>Begins play; bound to the PLAY control and called once a weapon is chosen.</summary>
     public void StartGame()
     {
+        hasStarted = true;
         OnGameStart();
         if (gamePlayCount <= 2) SetShown(tutorialScreen, true);
         ResumeLevelTimer();
