@@ -3,11 +3,8 @@ namespace TALMOR.Duskhand;
 // What a host asks of the level: whether the player is in play, and leaving a level that is still running.
 public partial class GameController
 {
-    /// <summary>Set once play has begun in this level (PLAY pressed or a weapon taken).</summary>
-    [NonSerialized] internal bool hasStarted;
-
     /// <summary>True from the start of play until the level ends; again after a revive.</summary>
-    public bool IsInPlay => hasStarted && !isGameOver && IsActiveAndEnabled;
+    public bool IsInPlay => hasGameStarted && !isGameOver && IsActiveAndEnabled;
 
     /// <summary>
     /// Gives the running level up before a restart or a return to the menu: the timer stops and the play count goes back
