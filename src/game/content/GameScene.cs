@@ -33,6 +33,7 @@ internal static class GameScene
         for (var i = 0; i < hearts.Length; i++)
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+        HudBuilder.Crosshair(hud.Owner, rig.Controller);
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)
