@@ -103,7 +103,7 @@ public sealed partial class AutoplayBot
         var aim = to + Vector3.UnitY;
         var line = aim - eye;
         var length = line.Length();
-        return length < 1e-3f || !Physics.Raycast(eye, line / length, length, LayerMask.Of(PhysicsLayers.Obstacle), ignoreTriggers: true);
+        return length < 1e-3f || !Physics.Raycast(eye, line / length, length, LayerMask.Of(GameLayers.Obstacle), ignoreTriggers: true);
     }
 
     private void Aim(PlayerController player, Vector3 towards)

@@ -1,6 +1,6 @@
 namespace TALMOR.Duskhand;
 
-/// <summary>Everything the game brings to an engine: its scenes, its resources and the steps that run at start-up.</summary>
+/// <summary>Everything the game brings to an engine: its physics layers, its scenes, its resources and the steps that run at start-up.</summary>
 public static class GameContent
 {
     /// <summary>
@@ -10,6 +10,7 @@ public static class GameContent
     public static void Register(Engine engine)
     {
         GameStatics.Reset();
+        GameLayers.Apply(engine.GetSystem<PhysicsWorld>());
         engine.Resources.Register("PlayerData", static () => new PlayerData());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);

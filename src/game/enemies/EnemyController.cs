@@ -17,6 +17,12 @@ public class EnemyController : Behaviour
     private const float TurnRate = 5f;
     private const string HorizontalCut = "Horizontal";
 
+    /// <summary>
+    /// Slack on the reach: the agent brakes to a halt at its stopping distance from a destination refreshed five times
+    /// a second, so it comes to rest a hair beyond it; without the slack it would run on the spot next to the player.
+    /// </summary>
+    private const float ReachSlack = 0.1f;
+
     /// <summary>What the enemy chases and faces, set by its field of view; never cleared.</summary>
     [NonSerialized] internal Transform? m_Target;
 
@@ -38,16 +44,30 @@ public class EnemyController : Behaviour
 
     [NonSerialized] private WaitSeconds? _followWait;
 
+    /// <summary>Play has started: before the game-start event an enemy neither notices, chases nor strikes.</summary>
+    [NonSerialized] private bool _gameStarted;
+
+    [NonSerialized] private Transform? _aimedTarget;
+    [NonSerialized] private Collider? _aimedBody;
+
     public States State => m_State;
 
     /// <summary>Dead, without a target, or without an animator to drive: the enemy does nothing.</summary>
-    private bool IsNotActive => m_State == States.Dead || !m_Target.IsLive() || !(m_Ragdoll.IsLive() && m_Ragdoll.m_Animator.IsLive());
+    private bool IsNotActive => m_State == States.Dead || !_gameStarted || !m_Target.IsLive() || !(m_Ragdoll.IsLive() && m_Ragdoll.m_Animator.IsLive());
 
-    /// <summary>Straight-line distance to the target; 0 without one.</summary>
-    private float Distance => m_Target.IsLive() ? Vector3.Distance(Transform.Position, m_Target.Position) : 0f;
+    /// <summary>True once play has started; the field of view hands over no target before.</summary>
+    public bool IsAwake => _gameStarted;
 
-    /// <summary>The reach: the agent's stopping distance.</summary>
-    private float StoppingDistance => agent.IsLive() ? agent.StoppingDistance : 0f;
+    /// <summary>
+    /// Distance from the enemy's feet to the target's (the player's origin is at its feet): the same points the agent
+    /// measures its stopping distance on. 0 without a target.
+    /// </summary>
+    private float Distance => m_Target.IsLive() ? Vector3.Distance(Feet, m_Target.Position) : 0f;
+
+    private Vector3 Feet => Transform.Position - new Vector3(0, agent.IsLive() ? agent.BaseOffset : 0f, 0);
+
+    /// <summary>The reach: the agent's stopping distance, with the slack of its braking.</summary>
+    private float StoppingDistance => agent.IsLive() ? agent.StoppingDistance + ReachSlack : 0f;
 
     /// <summary>True when a complete path leads to where the target stands now; computed afresh on each call.</summary>
     private bool HasPath
@@ -65,9 +85,15 @@ public class EnemyController : Behaviour
     {
         m_State = States.Idle;
         path = new NavPath();
+        // An enemy that joins a level already in play is awake at once.
+        if (Objects.FindFirst<GameController>() is { HasGameStarted: true }) _gameStarted = true;
     }
 
-    protected override void OnEnabled() => GameController.OnPlayerDead += HandleOnPlayerDeadEvent;
+    protected override void OnEnabled()
+    {
+        GameController.OnPlayerDead += HandleOnPlayerDeadEvent;
+        GameController.OnGameStart += HandleOnGameStart;
+    }
 
     protected override void OnFirstFrame()
     {
@@ -75,7 +101,13 @@ public class EnemyController : Behaviour
         StartRoutine(FollowTarget());
     }
 
-    protected override void OnDestroyed() => GameController.OnPlayerDead -= HandleOnPlayerDeadEvent;
+    protected override void OnDestroyed()
+    {
+        GameController.OnPlayerDead -= HandleOnPlayerDeadEvent;
+        GameController.OnGameStart -= HandleOnGameStart;
+    }
+
+    private void HandleOnGameStart() => _gameStarted = true;
 
     protected override void OnFrame()
     {
@@ -152,10 +184,25 @@ public class EnemyController : Behaviour
         animator.SetBool(AnimatorParams.ATTACK, attack);
     }
 
+    // Faces the middle of the target's body, not its origin at the feet: from the enemy's own middle that is level on
+    // flat ground, pitching only towards a target above or below, so thrown shurikens fly at the body.
     private void FaceTarget()
     {
-        var look = Rotations.LookRotation(Transform.DirectionTo(m_Target!));
+        var direction = AimPoint() - Transform.Position;
+        if (direction.LengthSquared() < 1e-8f) return;
+        var look = Rotations.LookRotation(Vector3.Normalize(direction));
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, GameTime.DeltaTime * TurnRate);
+    }
+
+    private Vector3 AimPoint()
+    {
+        var target = m_Target!;
+        if (!ReferenceEquals(target, _aimedTarget))
+        {
+            _aimedTarget = target;
+            _aimedBody = target.Owner.Get<Collider>();
+        }
+        return _aimedBody.IsLive() && _aimedBody.Enabled ? _aimedBody.Bounds.Center : target.Position;
     }
 
     /// <summary>Refreshes the agent's destination five times a second while running.</summary>
@@ -170,7 +217,11 @@ public class EnemyController : Behaviour
         }
     }
 
-    internal void StartAttack() => m_State = States.Attack;
+    // Pending since before the enemy died, the switch must not bring a dead enemy back into the fight.
+    internal void StartAttack()
+    {
+        if (m_State != States.Dead) m_State = States.Attack;
+    }
 
     /// <summary>The close-combat blow, from the attack animation: within reach it costs the player a life and pushes the player away.</summary>
     public void Attack()

@@ -1,6 +1,6 @@
 namespace TALMOR.Duskhand;
 
-/// <summary>An enemy's eyes: the first target it sees becomes its controller's target for good.</summary>
+/// <summary>An enemy's eyes: the first target it sees once play has started becomes its controller's target for good.</summary>
 public class EnemyFieldOfView : FieldOfView
 {
     internal EnemyController? m_EnemyController;
@@ -11,7 +11,7 @@ public class EnemyFieldOfView : FieldOfView
 
     protected override void CheckTarget()
     {
-        if (visibleTargets.Count == 0 || !m_EnemyController.IsLive() || m_EnemyController.m_Target.IsLive()) return;
+        if (visibleTargets.Count == 0 || !m_EnemyController.IsLive() || !m_EnemyController.IsAwake || m_EnemyController.m_Target.IsLive()) return;
         m_EnemyController.m_Target = visibleTargets[0];
     }
 }

@@ -30,6 +30,9 @@ public partial class GameController : Singletone<GameController>
     /// <summary>The play count last written to the store, shown as the level number.</summary>
     [NonSerialized] internal int gamePlayCount;
 
+    /// <summary>Play has begun (the game-start event was raised) in this level.</summary>
+    [NonSerialized] internal bool hasGameStarted;
+
     /// <summary>The reward being paid is the doubled one.</summary>
     [NonSerialized] internal bool _isExtra;
 
@@ -68,6 +71,8 @@ public partial class GameController : Singletone<GameController>
 
     public int PlayCount => gamePlayCount;
 
+    public bool HasGameStarted => hasGameStarted;
+
     // Replaces the scene singleton's step: the enemy counter starts from zero before any enemy of the level counts itself.
     protected override void OnCreate() => Helper.totalEnemies = 0;
 
@@ -83,6 +88,7 @@ public partial class GameController : Singletone<GameController>
     /// <summary>Begins play; bound to the PLAY control and called once a weapon is chosen.</summary>
     public void StartGame()
     {
+        hasGameStarted = true;
         OnGameStart();
         if (gamePlayCount <= 2) SetShown(tutorialScreen, true);
         ResumeLevelTimer();

@@ -18,7 +18,7 @@ public class HandsAnimController : Behaviour
     private static readonly Vector3 SlashB = new(105.856f, 95.217f, 180f);
 
     // Set in the scene.
-    internal WeaponTrail?[] meleeWeaponTrails = [];
+    internal RibbonTrail?[] meleeWeaponTrails = [];
     internal AudioSource?[] sounds = [];
     internal ParticleSystem? impactParticle;
     internal SceneObject?[] clawSparks = [];

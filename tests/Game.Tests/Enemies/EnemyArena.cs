@@ -9,15 +9,15 @@ namespace Game.Tests.Enemies;
 
 /// <summary>
 /// A level section for enemy tests: a 30 × 30 floor with a navigation surface, an unreachable island at x = 40,
-/// a game controller, and a player stand-in (a tagged capsule on the player layer with the player's controller).
-/// Runs at 50 frames a second, one physics step per frame.
+/// a game controller, and the real player rig (its origin at its feet) with its controller switched on. Play has
+/// started unless asked otherwise. Runs at 50 frames a second, one physics step per frame.
 /// </summary>
 internal sealed class EnemyArena : IDisposable
 {
     public const float FloorSize = 30f;
-    public static readonly Vector3 Island = new(40, 1, 0);
+    public static readonly Vector3 Island = new(40, 0, 0);
 
-    public EnemyArena()
+    public EnemyArena(bool started = true)
     {
         GameStatics.Reset();
         Runner = new HeadlessRunner(frameSeconds: 0.02);
@@ -27,14 +27,13 @@ internal sealed class EnemyArena : IDisposable
         Floor(Vector3.Zero, FloorSize);
         Floor(new Vector3(Island.X, 0, Island.Z), 6f);
         Controller = new SceneObject("GameController").Add<GameController>();
-        PlayerObject = new SceneObject("Player") { Tag = Tags.PLAYER, Layer = PhysicsLayers.Player };
-        var capsule = PlayerObject.Add<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = 2f;
-        PlayerBody = PlayerObject.Add<Rigidbody>();
-        PlayerBody.FreezeRotation = true;
-        Player = PlayerObject.Add<PlayerController>();
-        PlacePlayer(new Vector3(0, 1, 10));
+        var rig = PlayerRig.Build();
+        PlayerObject = rig.Player;
+        PlayerBody = rig.Player.Get<Rigidbody>()!;
+        Player = rig.Controller;
+        Player.Enabled = true;
+        PlacePlayer(new Vector3(0, 0, 10));
+        if (started) Controller.StartGame();
     }
 
     public HeadlessRunner Runner { get; }
@@ -46,7 +45,7 @@ internal sealed class EnemyArena : IDisposable
 
     public SceneObject Floor(Vector3 topCenter, float size)
     {
-        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = GameLayers.Ground };
         floor.Transform.Position = topCenter - new Vector3(0, 0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(size, 1, size);
         return floor;
@@ -54,15 +53,16 @@ internal sealed class EnemyArena : IDisposable
 
     public SceneObject Wall(Vector3 center, Vector3 size)
     {
-        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = PhysicsLayers.Obstacle };
+        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = GameLayers.Obstacle };
         wall.Transform.Position = center;
         wall.Add<BoxCollider>().Size = size;
         return wall;
     }
 
-    /// <summary>Places the player's body (its middle 1 unit above the floor) and stops it.</summary>
+    /// <summary>Places the player with its feet at <paramref name="at"/> and stops it.</summary>
     public void PlacePlayer(Vector3 at)
     {
+        PlayerObject.Transform.Position = at;
         PlayerBody.Position = at;
         PlayerBody.Velocity = Vector3.Zero;
     }

@@ -38,9 +38,9 @@ public sealed class EnemyControllerTests : IDisposable
         var enemy = _arena.Enemy(closeCombat ? EnemyTemplates.CloseCombat() : EnemyTemplates.Ranged(), Vector3.Zero);
         _arena.PlacePlayer(where switch
         {
-            "near" => new Vector3(0, 1, 1.2f),
+            "near" => new Vector3(0, 0, 1.2f),
             "island" => EnemyArena.Island,
-            _ => new Vector3(0, 1, 8),
+            _ => new Vector3(0, 0, 8),
         });
         _arena.Frames(2);
         enemy.m_Target = _arena.PlayerObject.Transform;
@@ -63,7 +63,7 @@ public sealed class EnemyControllerTests : IDisposable
         // The player stands behind both, out of sight.
         var blind = _arena.Enemy(EnemyTemplates.CloseCombat(), Vector3.Zero);
         var numb = _arena.Enemy(EnemyTemplates.CloseCombat(), new Vector3(4, 0, 0));
-        _arena.PlacePlayer(new Vector3(2, 1, -6));
+        _arena.PlacePlayer(new Vector3(2, 0, -6));
         _arena.Frames(1);
         numb.m_Ragdoll!.m_Animator = null;
         numb.m_Target = _arena.PlayerObject.Transform;
@@ -79,10 +79,11 @@ public sealed class EnemyControllerTests : IDisposable
     public void A_close_combat_enemy_sees_the_player_runs_up_and_its_blow_lands_once_per_immunity()
     {
         var enemy = _arena.Enemy(EnemyTemplates.CloseCombat(), Vector3.Zero);
-        _arena.PlacePlayer(new Vector3(0, 1, 8));
+        _arena.PlacePlayer(new Vector3(0, 0, 8));
         Assert.True(_arena.Until(() => enemy.m_Target is not null, 0.5), "the player in front was not seen");
         Assert.True(_arena.Until(() => _arena.Controller.LifeCount < 3, 6), "no blow landed");
-        Assert.True(Vector3.Distance(enemy.Transform.Position, _arena.PlayerObject.Transform.Position) <= EnemyTemplates.CloseCombatReach + 0.05f);
+        var feet = enemy.Transform.Position - new Vector3(0, EnemyTemplates.HalfHeight, 0);
+        Assert.True(Vector3.Distance(feet, _arena.PlayerObject.Transform.Position) <= EnemyTemplates.CloseCombatReach + 0.15f);
         Assert.Equal("Attack", AnimatorOf(enemy).CurrentStateName);
         Assert.True(_arena.Player.isImmune);
         // The push throws the player away along the enemy's forward axis.
@@ -100,7 +101,7 @@ public sealed class EnemyControllerTests : IDisposable
     public void Out_of_reach_without_a_complete_path_the_enemy_attacks_in_place_and_stops_refreshing_its_destination()
     {
         var enemy = _arena.Enemy(EnemyTemplates.CloseCombat(), Vector3.Zero);
-        _arena.PlacePlayer(new Vector3(0, 1, 10));
+        _arena.PlacePlayer(new Vector3(0, 0, 10));
         Assert.True(_arena.Until(() => enemy.m_State == States.Run && enemy.agent!.Destination != Vector3.Zero, 1));
 
         _arena.PlacePlayer(EnemyArena.Island);
@@ -122,7 +123,7 @@ public sealed class EnemyControllerTests : IDisposable
     public void A_ranged_enemy_starts_attacking_2_s_after_its_first_frame_with_a_target_and_only_turns_and_throws()
     {
         var enemy = _arena.Enemy(EnemyTemplates.Ranged(), Vector3.Zero);
-        _arena.PlacePlayer(new Vector3(6, 1, 6));
+        _arena.PlacePlayer(new Vector3(6, 0, 6));
         enemy.m_Target = _arena.PlayerObject.Transform;
         var start = enemy.Transform.Position;
 
@@ -188,7 +189,7 @@ public sealed class EnemyControllerTests : IDisposable
     {
         var living = _arena.Enemy(EnemyTemplates.CloseCombat(), new Vector3(-4, 0, 0));
         var dead = _arena.Enemy(EnemyTemplates.CloseCombat(), new Vector3(4, 0, 0));
-        _arena.PlacePlayer(new Vector3(0, 1, 10));
+        _arena.PlacePlayer(new Vector3(0, 0, 10));
         Assert.True(_arena.Until(() => living.m_State == States.Run && dead.m_State == States.Run, 1));
         dead.Dead(true, "Vertical");
         var deadAt = dead.Transform.Position;

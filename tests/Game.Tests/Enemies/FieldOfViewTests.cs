@@ -20,8 +20,8 @@ public sealed class FieldOfViewTests : IDisposable
         var eyes = obj.Add<EnemyFieldOfView>();
         eyes.viewRadius = 10f;
         eyes.viewAngle = 180f;
-        eyes.targetMask = LayerMask.Of(PhysicsLayers.Player);
-        eyes.obstacleMask = LayerMask.Of(PhysicsLayers.Obstacle);
+        eyes.targetMask = LayerMask.Of(GameLayers.Player);
+        eyes.obstacleMask = LayerMask.Of(GameLayers.Obstacle);
         eyes.m_EnemyController = controller;
         return eyes;
     }
@@ -36,7 +36,7 @@ public sealed class FieldOfViewTests : IDisposable
     public void What_the_eyes_see(float x, float y, float z, bool wall, bool seen)
     {
         var eyes = Eyes();
-        _arena.PlacePlayer(new Vector3(x, 1 + y, z));
+        _arena.PlacePlayer(new Vector3(x, y, z));
         if (wall) _arena.Wall(new Vector3(0, 1, 3), new Vector3(4, 2, 0.3f));
         _arena.Frames(1);
 
@@ -51,13 +51,13 @@ public sealed class FieldOfViewTests : IDisposable
         var enemy = _arena.Enemy(EnemyTemplates.CloseCombat(), new Vector3(10, 0, 0));
         enemy.Enabled = false;
         var eyes = Eyes(enemy);
-        _arena.PlacePlayer(new Vector3(0, 1, 6));
+        _arena.PlacePlayer(new Vector3(0, 0, 6));
         _arena.Seconds(0.19);
         Assert.Null(enemy.m_Target);
         _arena.Seconds(0.03);
         Assert.Same(_arena.PlayerObject.Transform, enemy.m_Target);
 
-        _arena.PlacePlayer(new Vector3(0, 1, -6));
+        _arena.PlacePlayer(new Vector3(0, 0, -6));
         _arena.Seconds(0.5);
         Assert.Empty(eyes.visibleTargets);
         Assert.Same(_arena.PlayerObject.Transform, enemy.m_Target);

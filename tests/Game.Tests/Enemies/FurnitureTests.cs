@@ -48,7 +48,7 @@ public sealed class RagdollTests : IDisposable
             Assert.True(ragdoll.m_Colliders[i]!.Enabled);
             Assert.False(ragdoll.m_Rigidbodies[i]!.IsKinematic);
             Assert.Equal(CollisionDetectionMode.Continuous, ragdoll.m_Rigidbodies[i]!.CollisionDetectionMode);
-            Assert.Equal(PhysicsLayers.DeadLimbs, ragdoll.m_Colliders[i]!.Owner.Layer);
+            Assert.Equal(GameLayers.DeadLimbs, ragdoll.m_Colliders[i]!.Owner.Layer);
         }
     }
 
@@ -59,7 +59,7 @@ public sealed class RagdollTests : IDisposable
     {
         var enemy = _arena.Enemy(EnemyTemplates.CloseCombat(), Vector3.Zero);
         // A kinematic player stands inside the dead body, where every half falls.
-        _arena.PlacePlayer(new Vector3(0, 1, 0));
+        _arena.PlacePlayer(new Vector3(0, 0, 0));
         _arena.PlayerBody.IsKinematic = true;
         var log = _arena.PlayerObject.Add<ContactLog>();
         _arena.Frames(1);
@@ -71,7 +71,7 @@ public sealed class RagdollTests : IDisposable
 
         _arena.Seconds(2);
 
-        Assert.DoesNotContain(log.Touched, c => c.Owner.Layer == PhysicsLayers.DeadLimbs || c.Owner.Transform.IsChildOf(enemy.Transform));
+        Assert.DoesNotContain(log.Touched, c => c.Owner.Layer == GameLayers.DeadLimbs || c.Owner.Transform.IsChildOf(enemy.Transform));
         var apart = a.Position - b.Position;
         Assert.True(new Vector2(apart.X, apart.Z).Length() > 0.6f, $"the halves did not part: {a.Position} {b.Position}");
         foreach (var half in new[] { a, b })
@@ -80,11 +80,11 @@ public sealed class RagdollTests : IDisposable
             Assert.True(Vector3.Dot(half.Up, Vector3.UnitY) < 0.7f, $"{half.Owner.Name} did not topple");
             Assert.True(half.Owner.Get<Rigidbody>()!.Velocity.Length() < 0.5f, $"{half.Owner.Name} has not come to rest");
         }
-        Assert.False(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Ground));
-        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Spell));
-        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Enemy));
+        Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.DeadLimbs, GameLayers.Ground));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.DeadLimbs, GameLayers.Spell));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.DeadLimbs, GameLayers.Enemy));
         // With the main collider off, nothing of the enemy is left on its layer for spells to find.
-        Assert.Equal(0, Physics.OverlapSphere(enemy.Transform.Position, 1f, LayerMask.Of(PhysicsLayers.Enemy), new List<Collider>()));
+        Assert.Equal(0, Physics.OverlapSphere(enemy.Transform.Position, 1f, LayerMask.Of(GameLayers.Enemy), new List<Collider>()));
     }
 }
 
@@ -104,7 +104,7 @@ public sealed class DoorTests : IDisposable
         gate.Transform.Position = new Vector3(0, 0, 8);
         var door = gate.Get<Door>()!;
         var enemies = new[] { _arena.Enemy(EnemyTemplates.CloseCombat(), new Vector3(-8, 0, -8), 180), _arena.Enemy(EnemyTemplates.Ranged(), new Vector3(8, 0, -8), 180) };
-        _arena.PlacePlayer(new Vector3(0, 1, 3));
+        _arena.PlacePlayer(new Vector3(0, 0, 3));
         _arena.Frames(2);
         Assert.Equal(2, Helper.totalEnemies);
 
@@ -114,7 +114,7 @@ public sealed class DoorTests : IDisposable
         Assert.False(door.isOpen);
         crate.Destroy();
 
-        _arena.PlacePlayer(new Vector3(0, 1, 7));
+        _arena.PlacePlayer(new Vector3(0, 0, 7));
         _arena.Frames(2);
 
         Assert.True(door.isOpen);
@@ -183,10 +183,10 @@ public sealed class PlatformMoverTests : IDisposable
         var mover = Mover(Direction.Vertical, 0f, speed: 1f);
         var deck = mover.Transform.GetChild(0);
         deck.LocalPosition = new Vector3(6, 0.5f, 0);
-        _arena.PlacePlayer(new Vector3(6, 1.7f, 0));
+        _arena.PlacePlayer(new Vector3(6, 0.7f, 0));
         _arena.PlayerBody.Mass = 1f;
         _arena.Seconds(1.5);
         Assert.InRange(_arena.PlayerObject.Transform.Position.Z - mover.Transform.Position.Z, -0.3f, 0.3f);
-        Assert.True(_arena.PlayerObject.Transform.Position.Y > 1.5f, "the player fell off");
+        Assert.True(_arena.PlayerObject.Transform.Position.Y > 0.5f, "the player fell off");
     }
 }

@@ -14,7 +14,7 @@ public sealed class ShurikenTests : IDisposable
     /// <summary>A shuriken thrown from 4 units in front of the player, straight at it.</summary>
     private SceneObject Throw()
     {
-        _arena.PlacePlayer(new Vector3(0, 1, 5));
+        _arena.PlacePlayer(new Vector3(0, 0, 5));
         return Objects.Instantiate(EnemyTemplates.Shuriken(), new Vector3(0, 1.3f, 1), Quaternion.Identity);
     }
 

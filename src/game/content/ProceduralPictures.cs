@@ -1,7 +1,7 @@
-using System.Numerics;
+using Duskhand.Platform.Pictures;
 using Duskhand.Platform.Rendering;
 
-namespace Duskhand.Platform.Pictures;
+namespace TALMOR.Duskhand;
 
 /// <summary>The weapons, in the order the game numbers them.</summary>
 public enum WeaponIcon
