@@ -7,8 +7,8 @@ namespace TALMOR.Duskhand;
 /// <summary>
 /// The game scene as its editor saved it: the lighting, the level sections built from their maps (inactive) with the
 /// level controller, the game controller with its sounds, and the canvas with the in-play interface (hearts, level
-/// number, timer, stick, turning pad, attack buttons), the currency counter, the hit flash, the tutorial, the PLAY
-/// control, the end screens and the transition curtain with the level manager.
+/// number, timer, stick, turning pad, attack buttons), the currency counter, the hit flash, the tutorial, the start
+/// screen with the weapon offers and PLAY, the end screens (the level-complete one with the unlock progress) and the transition curtain with the level manager.
 /// Layout is in canvas units (1080 × 1920, y up from the anchor).
 /// </summary>
 internal static class GameScene
@@ -60,10 +60,6 @@ internal static class GameScene
         var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 40, Middle, new Vector2(940, 170), Vector2.Zero);
         tutorial.Owner.Add<StartHint>().label = hintText;
 
-        var play = UiFactory.CreateButton(canvas, "Play", new Vector2(420, 150), ContentAssets.Picture(ContentAssets.Button), "PLAY");
-        play.Owner.Get<RectTransform>()!.Place(Bottom, new Vector2(420, 150), new Vector2(0, 360));
-        play.Shortcut = "Return";
-
         var healthLoss = HealthLossTemplate();
 
         var controller = new SceneObject("GameController").Add<GameController>();
@@ -78,7 +74,7 @@ internal static class GameScene
         controller.coinSound = Sources(controller.Owner, "Coin", ContentAssets.CoinPing, 1f)[0];
         controller.target = diamond.Owner;
 
-        play.OnClick.Add(controller, nameof(GameController.StartGame)).Add(play.Owner, "SetActive", false);
+        StartScreen.Build(canvas, controller, rig);
 
         var levels = new SceneObject("LevelController").Add<LevelController>();
         levels.levels = sections.Select(s => (SceneObject?)s.Root).ToArray();
@@ -124,6 +120,7 @@ internal static class GameScene
         completeScreen._homeButton = home;
         home.Owner.SetActive(false);
         controller.OnVictory.Add(complete, "SetActive", true);
+        UnlockPanel.Build(complete, controller, player.playerCam!.Owner);
 
         var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
         var revive = HudBuilder.ScreenButton(over, "Revive", "REVIVE", new Vector2(0, -80), button, "Return");

@@ -35,9 +35,12 @@ internal static class HudBuilder
     {
         var button = UiFactory.CreateButton(hud, name, new Vector2(size), ProceduralPictures.Circle(128, new Color(0.95f, 0.42f, 0.2f, 0.85f)));
         Rect(button).Place(BottomRight, new Vector2(size), position);
-        var icon = UiFactory.CreateImage(button.Owner, "Icon", new Vector2(size * 0.6f), ProceduralPictures.Weapon(WeaponIcon.Sword, 128));
+        var icon = UiFactory.CreateImage(button.Owner, "Icon", new Vector2(size * 0.7f), WeaponPictures.Of(Weapons.Swords));
         icon.BlocksPointer = false;
         icon.PreserveAspect = true;
+        var held = icon.Owner.Add<HeldWeaponPicture>();
+        held.image = icon;
+        held.pictures = WeaponPictures.All();
         button.Shortcut = shortcut;
         return button;
     }
