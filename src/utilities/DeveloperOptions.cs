@@ -18,7 +18,7 @@ public class DeveloperOptions : Behaviour
     /// <summary>Raised with true when developer mode goes on, with false when it goes off.</summary>
     public static event Action<bool> OnSwitchedDevMode = Nothing;
 
-    static DeveloperOptions() => UtilityStatics.Register(static () => OnSwitchedDevMode = Nothing);
+    static DeveloperOptions() => StaticResets.Register(static () => OnSwitchedDevMode = Nothing);
 
     // Set in the scene.
     internal SceneObject? _loginPanel;

@@ -20,7 +20,7 @@ public partial class AdManager : Behaviour
 
     private static AdManager? _instance;
 
-    static AdManager() => GameStatics.Register(static () => _instance = null);
+    static AdManager() => StaticResets.Register(static () => _instance = null);
 
     /// <summary>Reward kind of the rewarded ad shown most recently.</summary>
     public RewardID SelectedID;

@@ -13,7 +13,7 @@ public class AlertManager : Behaviour
 
     private static AlertManager? _instance;
 
-    static AlertManager() => GameStatics.Register(static () => _instance = null);
+    static AlertManager() => StaticResets.Register(static () => _instance = null);
 
     // Set in the scene.
     internal LegacyAnimation? alertPrefab;

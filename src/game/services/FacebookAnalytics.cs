@@ -16,7 +16,7 @@ public class FacebookAnalytics : Behaviour
 
     public static FacebookAnalytics? instance;
 
-    static FacebookAnalytics() => GameStatics.Register(static () => instance = null);
+    static FacebookAnalytics() => StaticResets.Register(static () => instance = null);
 
     protected override void OnCreate()
     {

@@ -9,7 +9,7 @@ public class GameTimer : Behaviour
 
     private static GameTimer? _instance;
 
-    static GameTimer() => GameStatics.Register(static () => _instance = null);
+    static GameTimer() => StaticResets.Register(static () => _instance = null);
 
     // Set in the scene.
     internal TextLabel? _timerText;

@@ -60,7 +60,7 @@ public sealed class SettingsTests : IDisposable
 
         _world.Engine.Quit();
         using var restarted = new HeadlessRunner(_world.Folder);
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         GameContent.Register(restarted.Engine);
         restarted.Load(SceneNames.MenuScene).Frames(2);
         Assert.True(AudioOutput.Paused);
