@@ -84,7 +84,7 @@ internal static class GameScene
         var manager = new SceneObject("LevelManager").Add<LevelManager>();
         EndScreens(canvas, controller, levels, manager, rig.Controller);
         ServicesContent.Persistent();
-        ServicesContent.Settings(canvas, startScreen, Bottom, new Vector2(330, 360));
+        ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -260));
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);

@@ -78,7 +78,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
     private readonly Random _random;
     private bool _initializing;
     private bool _initializeReported;
-    private int _nextAd;
+    private int _nextAd = 1;
     private HouseAdCard? _card;
     private string? _bannerUnit;
     private BannerView _banner;

@@ -7,14 +7,14 @@ namespace TALMOR.Duskhand;
 internal static class AlertContent
 {
     public const int SortOrder = 950;
-    public const float Seconds = 1.8f;
+    public const float Seconds = 2.5f;
 
     public static AlertManager Build()
     {
         var canvas = UiFactory.CreateCanvas("Alerts", SortOrder);
         canvas.ReceivesPointer = false;
         var spawn = UiFactory.CreateRect(canvas.Owner, "Spawn Point", new Vector2(900, 150));
-        spawn.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, -420));
+        spawn.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, -720));
         var manager = canvas.Owner.Add<AlertManager>();
         manager.alertPrefab = Template();
         manager.spawnPoint = spawn.Transform;
