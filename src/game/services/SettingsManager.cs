@@ -44,10 +44,16 @@ public class SettingsManager : Behaviour
     public void ToggleSound(bool isPause)
     {
         AudioOutput.Paused = isPause;
+        ShowSoundState();
+        PlayerPrefs.SetBool(PlayerPrefsKey.SOUND, AudioOutput.Paused);
+    }
+
+    /// <summary>Mirrors the sound switch on the two buttons, as other code (an ad closing, the host's menu) may have changed it.</summary>
+    public void ShowSoundState()
+    {
         var paused = AudioOutput.Paused;
         if (soundOnButton.IsLive()) soundOnButton.Owner.SetActive(!paused);
         if (soundOffButton.IsLive()) soundOffButton.Owner.SetActive(paused);
-        PlayerPrefs.SetBool(PlayerPrefsKey.SOUND, paused);
     }
 
     public void MoreGames() => Open(UsesAppleLinks ? appleStoreUrl : androidStoreUrl);

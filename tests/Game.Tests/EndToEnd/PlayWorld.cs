@@ -98,6 +98,8 @@ internal sealed class PlayWorld : IDisposable
     public EnemyController[] LiveEnemies() =>
         Objects.FindAll<EnemyController>().Where(e => e.State != States.Dead).ToArray();
 
+    public IEnumerable<string> Messages(LogLevel level) => _world.Messages(level);
+
     public IEnumerable<string> Problems => _world.Messages(LogLevel.Error).Concat(_world.Messages(LogLevel.Warning));
 
     /// <summary>Puts the player (body and object) at a point, facing along <paramref name="facing"/>.</summary>

@@ -69,7 +69,7 @@ internal static class ServicesContent
         var close = PanelButton(card.Owner, "Close Settings", "CLOSE", -460, ProceduralPictures.RoundedPanel(420, 150, 40, new Color(0.85f, 0.85f, 0.9f)));
         close.OnClick.Add(panel.Owner, "SetActive", false);
 
-        gear.OnClick.Add(panel.Owner, "SetActive", true);
+        gear.OnClick.Add(settings, nameof(SettingsManager.ShowSoundState)).Add(panel.Owner, "SetActive", true);
 
         var developer = Developer(canvas);
         HiddenArea(title.Owner, developer);
