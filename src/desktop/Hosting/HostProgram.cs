@@ -1,3 +1,4 @@
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
@@ -29,6 +30,12 @@ internal static class HostProgram
             foreach (var line in problems) error.WriteLine($"duskhand: {line}");
             return BadUsage;
         }
+        if (options.ReplayFile is not null) return ReplayHost.Run(options, settings, output, error);
+        if (options.RecordFile is { } recording && !RecordingSession.CanRecordTo(recording, out var cannot))
+        {
+            error.WriteLine($"duskhand: {cannot}");
+            return BadUsage;
+        }
         return options.Headless ? HeadlessHost.Run(options, settings, output) : WindowHost.Run(options, settings, error);
     }
 
@@ -39,10 +46,11 @@ internal static class HostProgram
         {
             DataDirectory = options.DataDirectory ?? DataFolder.Default(),
             Seed = options.Seed,
-            Clock = clock,
+            Clock = RecordingSession.ClockFor(options, clock),
             LogToConsole = true,
         });
         BuildSettings.Install(engine, settings);
+        RecordingSession.Attach(engine, options, clock);
         return engine;
     }
 

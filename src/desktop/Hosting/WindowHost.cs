@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Audio;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
@@ -43,6 +44,7 @@ internal static class WindowHost
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
+        RecordingSession.RunEnded(engine, record.ToJson());
         engine.Quit();
         if (stop.IsLimited) Console.Out.WriteLine(loop.Measurement.Summary());
         return HostProgram.Success;
