@@ -27,6 +27,7 @@ internal static class ReplayHost
             var replaying = options with
             {
                 DataDirectory = folder,
+                ReportDirectory = options.DataDirectory ?? DataFolder.Default(),
                 Seed = replay.Header.Seed,
                 Frames = (int)Math.Min(int.MaxValue, Math.Max(1, replay.EndFrame)),
                 Seconds = null,

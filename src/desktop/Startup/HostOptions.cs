@@ -39,4 +39,7 @@ internal sealed record HostOptions
 
     /// <summary>Set by the replay itself (not the command line): the recording that drives the engine's clock and input.</summary>
     public Duskhand.Platform.Input.InputReplayer? Replayer { get; init; }
+
+    /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
+    public string? ReportDirectory { get; init; }
 }
