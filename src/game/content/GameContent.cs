@@ -9,7 +9,7 @@ public static class GameContent
     /// </summary>
     public static void Register(Engine engine)
     {
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         GameLayers.Apply(engine.GetSystem<PhysicsWorld>());
         engine.Resources.Register("PlayerData", static () => new PlayerData());
         ContentAssets.Register(engine.Resources);

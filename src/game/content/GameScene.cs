@@ -33,6 +33,7 @@ internal static class GameScene
         for (var i = 0; i < hearts.Length; i++)
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+        HudBuilder.Crosshair(hud.Owner, rig.Controller);
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)
@@ -52,10 +53,12 @@ internal static class GameScene
         hit.BlocksPointer = false;
         SwitchesOff(hit.Owner, 0.3f);
 
-        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Middle, new Vector2(900, 360), new Vector2(0, -300));
+        // High in the sky under the timer, where no enemy stands.
+        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 190), new Vector2(0, -330));
+        tutorial.PreserveAspect = false;
         tutorial.BlocksPointer = false;
-        Label(tutorial.Owner, "Text", "MOVE WITH THE STICK\nTHROW WITH THE BUTTONS", 54, Middle, new Vector2(860, 320), Vector2.Zero);
-        SwitchesOff(tutorial.Owner, 4f);
+        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 40, Middle, new Vector2(940, 170), Vector2.Zero);
+        tutorial.Owner.Add<StartHint>().label = hintText;
 
         var healthLoss = HealthLossTemplate();
 

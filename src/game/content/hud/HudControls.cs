@@ -45,6 +45,18 @@ internal static class HudBuilder
         return button;
     }
 
+    /// <summary>The aiming mark, under the controls so it never covers a button; <see cref="AimCrosshair"/> moves it.</summary>
+    public static AimCrosshair Crosshair(SceneObject hud, PlayerController player)
+    {
+        var mark = UiFactory.CreateImage(hud, "Crosshair", new Vector2(56), ProceduralPictures.Crosshair(64));
+        mark.BlocksPointer = false;
+        Rect(mark).Place(Middle, new Vector2(56), Vector2.Zero);
+        var aim = mark.Owner.Add<AimCrosshair>();
+        aim.mark = mark;
+        aim.player = player;
+        return aim;
+    }
+
     /// <summary>The level timer under the level number, outside the interface that hides at the end so a revive can resume it.</summary>
     public static Timer LevelTimer(SceneObject canvas)
     {
