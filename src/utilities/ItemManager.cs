@@ -31,7 +31,7 @@ public class ItemManager : Singleton<ItemManager>
     /// <summary>Raised with the item being worked on when a step leaves the slider full.</summary>
     public static event Action<Item> OnItemUnlocked = Nothing;
 
-    static ItemManager() => UtilityStatics.Register(static () => OnItemUnlocked = Nothing);
+    static ItemManager() => StaticResets.Register(static () => OnItemUnlocked = Nothing);
 
     // Set in the scene.
     internal Item[] _items = [];
