@@ -49,6 +49,11 @@ internal static class WindowHost
         desktop.SaveAtExit();
         engine.Quit();
         if (stop.IsLimited) Console.Out.WriteLine(loop.Measurement.Summary());
+        if (loop.Drawing.ScreenshotProblem is { } problem)
+        {
+            error.WriteLine($"duskhand: {problem}");
+            return HostProgram.Failure;
+        }
         return HostProgram.Success;
     }
 }

@@ -10,6 +10,9 @@ internal sealed record HostOptions
     public const int DefaultHeadlessFrames = 600;
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>--fresh: run on a new, empty temporary data folder.</summary>
+    public bool Fresh { get; init; }
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; }
     public int? Frames { get; init; }
