@@ -21,6 +21,7 @@ internal static class HostProgram
         switch (HostCommandLine.Parse(args, output, out var options, out var problem))
         {
             case HostCommandLine.Outcome.HelpShown:
+            case HostCommandLine.Outcome.VersionShown:
                 return Success;
             case HostCommandLine.Outcome.Invalid:
                 error.WriteLine($"duskhand: {problem}");
@@ -33,6 +34,18 @@ internal static class HostProgram
         {
             foreach (var line in problems) error.WriteLine($"duskhand: {line}");
             return BadUsage;
+        }
+        foreach (var key in UnknownSettingKeys.In(options.SettingsFile)) error.WriteLine($"duskhand: warning: the settings file has no setting named '{key}'; it is ignored.");
+        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unusable)
+        {
+            error.WriteLine($"duskhand: {unusable}");
+            return BadUsage;
+        }
+        if (options.Fresh)
+        {
+            options = options with { DataDirectory = Directory.CreateTempSubdirectory("duskhand-fresh-").FullName };
+            // Kept after the run: its log is what a bug report needs.
+            error.WriteLine($"duskhand: this run's data folder is {options.DataDirectory}");
         }
         if (options.RecordFile is { } recording && !RecordingSession.CanRecordTo(recording, out var cannot))
         {

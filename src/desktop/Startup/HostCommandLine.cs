@@ -11,11 +11,13 @@ internal sealed class HostCommandLine
     {
         Run,
         HelpShown,
+        VersionShown,
         Invalid,
     }
 
     private readonly Option<string> _dataDir = new("--data-dir") { Description = "Folder for saves, the log, analytics and shared pictures (default: the per-user data folder).", HelpName = "DIR" };
-    private readonly Option<int> _seed = new("--seed") { Description = "Seed of the random numbers; a run is the same for the same seed.", HelpName = "N", DefaultValueFactory = _ => 1 };
+    private readonly Option<bool> _fresh = new("--fresh") { Description = "Start from an empty temporary data folder (for tests and bug reports): no saves, no settings of an earlier run." };
+    private readonly Option<int> _seed = new("--seed") { Description = "Seed of the random numbers; a run is repeatable for the same seed and the same data folder (use --fresh for an empty one).", HelpName = "N", DefaultValueFactory = _ => 1 };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window: the same frame loop on a fixed clock, as fast as possible." };
     private readonly Option<int> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
     private readonly Option<double> _seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
@@ -57,7 +59,7 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window,
         };
         _command.Validators.Add(r =>
         {
@@ -71,6 +73,7 @@ internal sealed class HostCommandLine
                 if (r.GetResult(_seed) is { Implicit: false }) r.AddError("--replay takes the seed from the recording: it cannot be used with --seed.");
                 if (r.GetValue(_window) && r.GetValue(_headless)) r.AddError("--window and --headless exclude each other.");
             }
+            if (r.GetResult(_dataDir) is not null && r.GetValue(_fresh)) r.AddError("--fresh makes its own empty data folder: it cannot be used with --data-dir.");
         });
     }
 
@@ -90,12 +93,18 @@ internal sealed class HostCommandLine
         }
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            error = Plain(result.Errors[0].Message);
             return Outcome.Invalid;
+        }
+        if (result.Action is not null && _command.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine($"duskhand {Version}");
+            return Outcome.VersionShown;
         }
         options = new HostOptions
         {
             DataDirectory = result.GetValue(_dataDir),
+            Fresh = result.GetValue(_fresh),
             Seed = result.GetValue(_seed),
             Headless = result.GetValue(_headless),
             Frames = result.GetResult(_frames) is null ? null : result.GetValue(_frames),
@@ -103,6 +112,7 @@ internal sealed class HostCommandLine
             Screenshot = result.GetValue(_screenshot),
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
+            SizeGiven = result.GetResult(_width) is { Implicit: false } || result.GetResult(_height) is { Implicit: false },
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
             SettingsFile = result.GetValue(_settings),
@@ -114,6 +124,39 @@ internal sealed class HostCommandLine
             ReplayInWindow = result.GetValue(_window),
         };
         return Outcome.Run;
+    }
+
+    /// <summary>The program's version: the informational version of the build without its source hash.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(HostCommandLine).Assembly;
+            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            var text = informational ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
+            var plus = text.IndexOf('+');
+            return plus < 0 ? text : text[..plus];
+        }
+    }
+
+    // The parser names the .NET type it wanted ("as expected type 'System.Int32'"); a player wants the kind of value.
+    private static string Plain(string message)
+    {
+        const string marker = " as expected type '";
+        var at = message.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return message;
+        var end = message.IndexOf('\'', at + marker.Length);
+        var type = end < 0 ? "" : message[(at + marker.Length)..end];
+        var kind = type switch
+        {
+            "System.Int32" or "System.Int64" => "a whole number",
+            "System.Double" or "System.Single" => "a number",
+            "System.Boolean" => "true or false",
+            _ => "a value of the right kind",
+        };
+        var rest = end < 0 ? "" : message[(end + 1)..];
+        return message[..at] + ": it must be " + kind + rest;
     }
 
     private static string Token(OptionResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

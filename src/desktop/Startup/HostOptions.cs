@@ -10,6 +10,9 @@ internal sealed record HostOptions
     public const int DefaultHeadlessFrames = 600;
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>--fresh: run on a new, empty temporary data folder.</summary>
+    public bool Fresh { get; init; }
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -17,6 +20,8 @@ internal sealed record HostOptions
     public string? Screenshot { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>True when --width or --height was given: the stored window size is then not used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public string? SettingsFile { get; init; }

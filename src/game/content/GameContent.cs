@@ -9,11 +9,13 @@ public static class GameContent
     /// </summary>
     public static void Register(Engine engine)
     {
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         GameLayers.Apply(engine.GetSystem<PhysicsWorld>());
         engine.Resources.Register("PlayerData", static () => new PlayerData());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);
+        WeaponPictures.Register(engine.Resources);
+        OfferPictures.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
         engine.Scenes.FallbackScene = SceneNames.MenuScene;

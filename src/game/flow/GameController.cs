@@ -24,6 +24,12 @@ public partial class GameController : Singletone<GameController>
     /// <summary>Raised with true at game over and with false at revive.</summary>
     public static event Action<bool> OnPlayerDead = DeadNothing;
 
+    static GameController() => StaticResets.Register(static () =>
+    {
+        OnGameStart = StartNothing;
+        OnPlayerDead = DeadNothing;
+    });
+
     /// <summary>The level has ended in victory or game over and has not been revived.</summary>
     [NonSerialized] internal bool isGameOver;
 
@@ -191,11 +197,5 @@ public partial class GameController : Singletone<GameController>
     private static void SetShown(SceneObject? obj, bool shown)
     {
         if (obj.IsLive()) obj.SetActive(shown);
-    }
-
-    internal static void ResetStatics()
-    {
-        OnGameStart = StartNothing;
-        OnPlayerDead = DeadNothing;
     }
 }

@@ -19,7 +19,7 @@ internal sealed class EnemyArena : IDisposable
 
     public EnemyArena(bool started = true)
     {
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         Runner = new HeadlessRunner(frameSeconds: 0.02);
         GameContent.Register(Runner.Engine);
         Section = new SceneObject("Section");
@@ -93,6 +93,6 @@ internal sealed class EnemyArena : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        GameStatics.Reset();
+        StaticResets.ResetAll();
     }
 }
