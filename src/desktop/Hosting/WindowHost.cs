@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Audio;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Services;
 using Duskhand.Desktop.Settings;
@@ -33,6 +34,7 @@ internal static class WindowHost
             return HostProgram.Failure;
         }
         DesktopServices.InstallWindowed(engine);
+        if (!Input.MouseClickLatch.Install()) Log.Info("Mouse buttons are read once per frame here: a click shorter than a frame may be missed.");
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();
@@ -48,9 +50,15 @@ internal static class WindowHost
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
+        RecordingSession.RunEnded(engine, record.ToJson());
         desktop.SaveAtExit();
         engine.Quit();
         if (stop.IsLimited) Console.Out.WriteLine(loop.Measurement.Summary());
+        if (loop.Drawing.ScreenshotProblem is { } problem)
+        {
+            error.WriteLine($"duskhand: {problem}");
+            return HostProgram.Failure;
+        }
         return HostProgram.Success;
     }
 }

@@ -30,6 +30,7 @@ internal static class MenuScene
         play.OnClick.Add(manager, nameof(LevelManager.LoadGameScene));
         ServicesContent.Persistent();
         ServicesContent.Settings(canvas, canvas, new Vector2(1, 1), new Vector2(-110, -110), title.Owner);
+        LoadFailureNotice.Build(canvas);
         manager.transition = TransitionOverlay.Build(canvas);
 
         UiFactory.CreateEventSystem("EventSystem");

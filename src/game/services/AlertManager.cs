@@ -41,6 +41,7 @@ public class AlertManager : Behaviour
     /// <summary>Shows one alert with <paramref name="message"/>.</summary>
     public void Alert(string message)
     {
+        Log.Info($"Alert: {message}");
         if (!alertPrefab.IsLive())
         {
             Log.Warning($"Alert \"{message}\" can't be shown: the alert manager has no alert template.");
