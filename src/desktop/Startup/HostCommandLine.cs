@@ -28,6 +28,7 @@ internal sealed class HostCommandLine
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
     private readonly Option<int> _levels = new("--levels") { Description = "With --autoplay: stop after K levels won in a row.", HelpName = "K" };
+    private readonly Option<string> _showcase = new("--showcase") { Description = $"Open a showcase of the utility library instead of the menu: {string.Join(", ", Showcase.UtilityShowcase.Names)}.", HelpName = "NAME" };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -38,6 +39,11 @@ internal sealed class HostCommandLine
             if (TryGet(r, out double value) && (!(value > 0) || !double.IsFinite(value))) r.AddError($"--seconds must be a number of seconds above zero, not '{Token(r)}'.");
         });
         _levels.Validators.Add(r => Within(r, 1, int.MaxValue));
+        _showcase.Validators.Add(r =>
+        {
+            if (TryGet(r, out string? name) && Array.IndexOf(Showcase.UtilityShowcase.Names, name) < 0)
+                r.AddError($"--showcase: there is no showcase '{Token(r)}'; there are {string.Join(", ", Showcase.UtilityShowcase.Names)}.");
+        });
         _width.Validators.Add(r => Within(r, 120, 16384));
         _height.Validators.Add(r => Within(r, 120, 16384));
         _dataDir.Validators.Add(r => NotBlank(r));
@@ -49,7 +55,7 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels,
+            _dataDir, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _showcase,
         };
         _command.Validators.Add(r =>
         {
@@ -94,6 +100,7 @@ internal sealed class HostCommandLine
             HashPassword = result.GetValue(_hashPassword),
             Autoplay = result.GetValue(_autoplay),
             Levels = result.GetResult(_levels) is null ? null : result.GetValue(_levels),
+            Showcase = result.GetValue(_showcase),
         };
         return Outcome.Run;
     }

@@ -29,4 +29,7 @@ internal sealed record HostOptions
 
     /// <summary>Level wins after which an autoplay run ends; null plays on until the frame or time limit.</summary>
     public int? Levels { get; init; }
+
+    /// <summary>A showcase scene of the utility library to open instead of the menu; null for the game.</summary>
+    public string? Showcase { get; init; }
 }
