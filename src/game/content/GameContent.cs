@@ -18,6 +18,7 @@ public static class GameContent
         OfferPictures.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
+        engine.Scenes.FallbackScene = SceneNames.MenuScene;
         PlayerData.RunAfterFirstSceneLoad(engine);
         CoinManager.RunAfterFirstSceneLoad(engine);
     }
