@@ -12,6 +12,7 @@ public static class GameContent
         StaticResets.ResetAll();
         GameLayers.Apply(engine.GetSystem<PhysicsWorld>());
         engine.Resources.Register("PlayerData", static () => new PlayerData());
+        engine.Resources.Register("Weapon", static () => new Weapon());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);
         WeaponPictures.Register(engine.Resources);
