@@ -13,6 +13,7 @@ public static class GameContent
         engine.Resources.Register("PlayerData", static () => new PlayerData());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);
+        ConfettiContent.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
         PlayerData.RunAfterFirstSceneLoad(engine);
