@@ -4,6 +4,7 @@ namespace TALMOR.Duskhand;
 
 // The fight: face the nearest live enemy, throw when aligned and in sight, use the super attack when it is ready,
 // and walk the navigation mesh towards enemies out of sight or, with none left to reach, towards the last gate.
+// A boss is fought from a distance: the bot keeps out of its reach, backing away as it comes, and throws at it.
 public sealed partial class AutoplayBot
 {
     private const float EyeHeight = 1.5f;
@@ -17,9 +18,12 @@ public sealed partial class AutoplayBot
     private const float StuckSeconds = 2f;
     private const string AttackKey = "Space";
     private const string SuperKey = "R";
+    private const float BossHoldRange = 8f;
+    private const float BossBackOffRange = 5.5f;
 
     private readonly List<EnemyController> _enemies = new();
     private readonly List<Door> _doors = new();
+    private readonly List<BossController> _bosses = new();
     private readonly NavPath _path = new();
     private PlayerController? _player;
     private SuperPowerButton? _super;
@@ -37,6 +41,8 @@ public sealed partial class AutoplayBot
         _super = Objects.FindFirst<SuperPowerButton>();
         Objects.FindAll(_enemies, includeInactive: true);
         Objects.FindAll(_doors, includeInactive: true);
+        _bosses.Clear();
+        Objects.FindAll(_bosses, includeInactive: true);
         _lastGate = null;
         foreach (var door in _doors)
             if (door.isLastGate && door.Owner.ActiveInHierarchy) _lastGate = door;
@@ -52,6 +58,11 @@ public sealed partial class AutoplayBot
             return;
         }
         var position = player.Transform.Position;
+        if (LiveBoss() is { } boss)
+        {
+            FightBoss(player, position, boss);
+            return;
+        }
         var target = NearestEnemy(position, out var inSight);
         Vector3 goal;
         if (target is not null)
@@ -73,6 +84,37 @@ public sealed partial class AutoplayBot
         else
         {
             StandStill();
+        }
+    }
+
+    private BossController? LiveBoss()
+    {
+        for (var i = 0; i < _bosses.Count; i++)
+            if (_bosses[i].IsLive() && _bosses[i].Owner.ActiveInHierarchy && _bosses[i].HitCount > 0) return _bosses[i];
+        return null;
+    }
+
+    private void FightBoss(PlayerController player, Vector3 position, BossController boss)
+    {
+        var goal = boss.Transform.Position;
+        var inSight = InSight(position, goal);
+        var distance = Flat(goal - position).Length();
+        Aim(player, inSight ? goal : NextCorner(position, goal));
+        if (inSight && distance < ThrowRange) Throw(player, goal);
+        if (!inSight || distance > BossHoldRange)
+        {
+            Walk(player, position, goal);
+            return;
+        }
+        // Backing off, it slides sideways too, so a wall behind it does not pin it in the boss's reach.
+        var away = distance < BossBackOffRange ? -1f : 0f;
+        if (away < 0 && Vector3.DistanceSquared(position, _lastPosition) < 0.0004f && Now - _stillSince > 0.5) _sidestep = _random.Next(2) == 0 ? -1 : 1;
+        Steer(player, Flat(goal - position), away);
+        if (Vector3.DistanceSquared(position, _lastPosition) > 0.01f)
+        {
+            _lastPosition = position;
+            _stillSince = Now;
+            _sidestep = 0;
         }
     }
 
