@@ -4,6 +4,7 @@ using Duskhand.Platform;
 using Duskhand.Platform.Hosting;
 using Duskhand.Platform.Navigation;
 using Duskhand.Platform.Physics;
+using TALMOR.Duskhand;
 
 namespace Duskhand.Bench;
 
@@ -63,7 +64,7 @@ public static class PathScenario
         var section = new SceneObject("Level");
         var surface = section.Add<NavMeshSurface>();
         surface.AgentRadius = 0.4f;
-        var floor = new SceneObject("Floor", section) { Tag = "Ground", Layer = PhysicsLayers.Ground };
+        var floor = new SceneObject("Floor", section) { Tag = "Ground", Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(2 * Half, 1, 2 * Half);
         for (var side = 0; side < 4; side++)
@@ -85,7 +86,7 @@ public static class PathScenario
 
     private static void Wall(SceneObject section, Vector3 center, Vector3 size, float yaw)
     {
-        var wall = new SceneObject("Wall", section) { Tag = "Wall", Layer = PhysicsLayers.Obstacle };
+        var wall = new SceneObject("Wall", section) { Tag = "Wall", Layer = GameLayers.Obstacle };
         wall.Transform.Position = center;
         wall.Transform.Rotation = Rotations.Euler(0, yaw, 0);
         wall.Add<BoxCollider>().Size = size;

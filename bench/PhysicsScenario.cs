@@ -3,6 +3,7 @@ using System.Numerics;
 using Duskhand.Platform;
 using Duskhand.Platform.Hosting;
 using Duskhand.Platform.Physics;
+using TALMOR.Duskhand;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -83,7 +84,7 @@ public static class PhysicsScenario
 
         public OurWorld()
         {
-            var ground = new SceneObject("Ground") { Layer = PhysicsLayers.Ground };
+            var ground = new SceneObject("Ground") { Layer = GameLayers.Ground };
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.Add<BoxCollider>().Size = new Vector3(60, 1, 60);
             for (var i = 0; i < Boxes; i++)
@@ -97,7 +98,7 @@ public static class PhysicsScenario
             _counter = driver.Owner.Add<EnterCounter>();
             for (var i = 0; i < Triggers; i++)
             {
-                var trigger = new SceneObject("Trigger") { Layer = PhysicsLayers.Spell };
+                var trigger = new SceneObject("Trigger") { Layer = GameLayers.Spell };
                 trigger.Transform.Position = TriggerPosition(i, 0);
                 var sphere = trigger.Add<SphereCollider>();
                 sphere.Radius = 0.3f;

@@ -13,6 +13,8 @@ public class CoinManager
 
     public static int Coins;
 
+    static CoinManager() => StaticResets.Register(static () => Coins = 0);
+
     /// <summary>Loads the counter once, when the first scene's objects exist and before their first frame.</summary>
     internal static void RunAfterFirstSceneLoad(Engine engine) => engine.Scenes.RunAfterFirstSceneLoad(InitCoins);
 

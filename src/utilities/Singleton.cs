@@ -3,6 +3,8 @@ namespace TALMOR;
 /// <summary>State shared by every utility singleton: once the application has begun to quit, none hands out an instance.</summary>
 public abstract class Singleton : Behaviour
 {
+    static Singleton() => StaticResets.Register(static () => Quitting = false);
+
     protected Singleton()
     {
     }
@@ -11,8 +13,6 @@ public abstract class Singleton : Behaviour
     public static bool Quitting { get; private set; }
 
     protected override void OnApplicationQuit() => Quitting = true;
-
-    internal static void ResetQuitting() => Quitting = false;
 }
 
 /// <summary>
@@ -36,7 +36,7 @@ public abstract class Singleton<T> : Singleton where T : Singleton<T>
     /// <summary>Set in the scene: the object survives scene loads.</summary>
     internal bool _persistent;
 
-    static Singleton() => UtilityStatics.Register(static () => _instance = null);
+    static Singleton() => StaticResets.Register(static () => _instance = null);
 
     protected Singleton()
     {

@@ -54,7 +54,7 @@ public sealed class CommandLineTests
             TextWriter.Null, out var options, out _);
 
         Assert.Equal(HostCommandLine.Outcome.Run, outcome);
-        Assert.Equal(new HostOptions { Seed = 7, Frames = 120, Seconds = 2.5, Screenshot = "a.png", Width = 800, Fullscreen = true, Mute = true }, options);
+        Assert.Equal(new HostOptions { Seed = 7, Frames = 120, Seconds = 2.5, Screenshot = "a.png", Width = 800, SizeGiven = true, Fullscreen = true, Mute = true }, options);
 
         HostCommandLine.Parse(Array.Empty<string>(), TextWriter.Null, out var defaults, out _);
         Assert.Equal(new HostOptions(), defaults);

@@ -42,7 +42,7 @@ public sealed class InputMapperTests
         Frame();
         Assert.Equal(horizontal, _sink.Axes[InputMapper.Horizontal]);
         Assert.Equal(vertical, _sink.Axes[InputMapper.Vertical]);
-        Assert.Equal(turn * InputMapper.KeyTurnRate, _sink.Axes[InputMapper.MouseX]);
+        Assert.Equal(turn * TurnInput.SlowDegreesPerSecond / TurnInput.PlayerTurnFactor, _sink.Axes[InputMapper.MouseX], 4);
 
         _device.Down.Clear();
         Frame();
@@ -125,7 +125,8 @@ public sealed class InputMapperTests
 
         Assert.Equal(0f, _sink.Axes[InputMapper.Horizontal]);
         Assert.Equal(0.8f, _sink.Axes[InputMapper.Vertical], 4);
-        Assert.Equal(0.5f * InputMapper.KeyTurnRate, _sink.Axes[InputMapper.MouseX], 4);
+        var shaped = MathF.Pow((0.5f - 0.15f) / 0.85f, 2);
+        Assert.Equal(shaped * TurnInput.SlowDegreesPerSecond / TurnInput.PlayerTurnFactor, _sink.Axes[InputMapper.MouseX], 4);
         Assert.Contains("F down", _sink.Keys);
         Assert.Equal(HostCommands.TogglePause, commands);
         Assert.Equal(HostCommands.None, Frame());

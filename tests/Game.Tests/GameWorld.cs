@@ -11,7 +11,7 @@ internal sealed class GameWorld : IDisposable
 
     public GameWorld(bool onDisk = false, int seed = 1)
     {
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         if (onDisk)
         {
             _folder = Path.Combine(Path.GetTempPath(), "duskhand-game-" + Guid.NewGuid().ToString("N"));
@@ -48,7 +48,7 @@ internal sealed class GameWorld : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         if (_folder is not null) Directory.Delete(_folder, recursive: true);
     }
 }

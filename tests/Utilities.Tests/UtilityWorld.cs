@@ -11,7 +11,7 @@ internal sealed class UtilityWorld : IDisposable
 
     public UtilityWorld(bool onDisk = false)
     {
-        UtilityStatics.Reset();
+        StaticResets.ResetAll();
         if (onDisk)
         {
             _folder = Path.Combine(Path.GetTempPath(), "duskhand-utilities-" + Guid.NewGuid().ToString("N"));
@@ -41,7 +41,7 @@ internal sealed class UtilityWorld : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        UtilityStatics.Reset();
+        StaticResets.ResetAll();
         if (_folder is not null) Directory.Delete(_folder, recursive: true);
     }
 }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Particles;
-using Duskhand.Platform.Pictures;
 using Duskhand.Platform.Rendering;
 using Duskhand.Platform.UI;
+using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop.Showcase;
 
@@ -57,7 +57,7 @@ internal static class ShowcaseScene
 
         var wisp = Place("Wisp", MeshShape.Sphere, new Material(new Color(0.2f, 0.3f, 0.4f), new Color(0.4f, 0.8f, 1f)), new Vector3(0, 1.5f, 3.5f), new Vector3(0.25f), default);
         wisp.Owner.Add<ShowcaseOrbit>();
-        var trail = wisp.Owner.Add<WeaponTrail>();
+        var trail = wisp.Owner.Add<RibbonTrail>();
         trail.StartWidth = 0.22f;
         trail.Lifetime = 0.45f;
         trail.StartColor = new Color(0.5f, 0.9f, 1f, 0.9f);

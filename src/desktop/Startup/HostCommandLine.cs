@@ -87,6 +87,7 @@ internal sealed class HostCommandLine
             Screenshot = result.GetValue(_screenshot),
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
+            SizeGiven = result.GetResult(_width) is { Implicit: false } || result.GetResult(_height) is { Implicit: false },
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
             SettingsFile = result.GetValue(_settings),

@@ -17,6 +17,8 @@ internal sealed record HostOptions
     public string? Screenshot { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>True when --width or --height was given: the stored window size is then not used.</summary>
+    public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
     public string? SettingsFile { get; init; }

@@ -65,7 +65,22 @@ public sealed partial class AutoplayBot
         }
         var target = NearestEnemy(position, out var inSight);
         Vector3 goal;
-        if (target is not null)
+        // An enemy out of sight further off than the last gate is left behind: going through the gate wins sooner.
+        if (target is not null && !inSight && _lastGate.IsLive()
+            && Flat(_lastGate.Transform.Position - position).LengthSquared() < Flat(target.Transform.Position - position).LengthSquared())
+            target = null;
+        if (target is not null && ThrowsFlyWild() && _lastGate.IsLive())
+        {
+            // The claws' slashes leave the hands steeply up or down and seldom meet anyone: the bot makes for the
+            // last gate, throwing only the super attack at whoever is in sight on the way.
+            goal = _lastGate.Transform.Position;
+            var enemy = target.Transform.Position;
+            var towards = inSight && _super.IsLive() && !_super.IsLocked && Flat(enemy - position).Length() < ThrowRange ? enemy : NextCorner(position, goal);
+            Aim(player, towards);
+            if (inSight) Throw(player, enemy);
+            Walk(player, position, goal);
+        }
+        else if (target is not null)
         {
             goal = target.Transform.Position;
             var distance = Flat(goal - position).Length();
@@ -86,6 +101,8 @@ public sealed partial class AutoplayBot
             StandStill();
         }
     }
+
+    private static bool ThrowsFlyWild() => PlayerData.Instance is { SelectedWeaponIndex: (int)Weapons.Claws };
 
     private BossController? LiveBoss()
     {
@@ -145,7 +162,7 @@ public sealed partial class AutoplayBot
         var aim = to + Vector3.UnitY;
         var line = aim - eye;
         var length = line.Length();
-        return length < 1e-3f || !Physics.Raycast(eye, line / length, length, LayerMask.Of(PhysicsLayers.Obstacle), ignoreTriggers: true);
+        return length < 1e-3f || !Physics.Raycast(eye, line / length, length, LayerMask.Of(GameLayers.Obstacle), ignoreTriggers: true);
     }
 
     private void Aim(PlayerController player, Vector3 towards)
@@ -174,7 +191,8 @@ public sealed partial class AutoplayBot
     {
         var corner = NextCorner(position, goal);
         var direction = Flat(corner - position);
-        if (Vector3.DistanceSquared(position, _lastPosition) > 0.01f)
+        // Progress is a unit of ground gained: creeping along a wall's edge is being stuck too.
+        if (Vector3.DistanceSquared(position, _lastPosition) > 1f)
         {
             _lastPosition = position;
             _stillSince = Now;

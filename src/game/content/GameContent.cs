@@ -1,6 +1,6 @@
 namespace TALMOR.Duskhand;
 
-/// <summary>Everything the game brings to an engine: its scenes, its resources and the steps that run at start-up.</summary>
+/// <summary>Everything the game brings to an engine: its physics layers, its scenes, its resources and the steps that run at start-up.</summary>
 public static class GameContent
 {
     /// <summary>
@@ -9,11 +9,14 @@ public static class GameContent
     /// </summary>
     public static void Register(Engine engine)
     {
-        GameStatics.Reset();
+        StaticResets.ResetAll();
+        GameLayers.Apply(engine.GetSystem<PhysicsWorld>());
         engine.Resources.Register("PlayerData", static () => new PlayerData());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);
         ConfettiContent.Register(engine.Resources);
+        WeaponPictures.Register(engine.Resources);
+        OfferPictures.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
         PlayerData.RunAfterFirstSceneLoad(engine);

@@ -58,7 +58,7 @@ internal static class MenuScene
 
         var ground = Models.Create("Ground", MeshShape.Plane, EnvironmentPresets.Grounds()[0]);
         ground.Transform.LocalScale = new Vector3(80, 1, 80);
-        var floor = new SceneObject("Floor") { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        var floor = new SceneObject("Floor") { Tag = Tags.GROUND, Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(80, 1, 80);
         var stone = new Material(new Color(0.55f, 0.52f, 0.5f));

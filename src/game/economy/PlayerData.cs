@@ -14,6 +14,8 @@ public class PlayerData : SingletoneScriptable<PlayerData>
     /// <summary>Raised inside every <see cref="UpdateCurrency"/> with the new total and whether displays should count to it.</summary>
     public static event Action<int, bool> OnCurrencyUpdated = Nothing;
 
+    static PlayerData() => StaticResets.Register(static () => OnCurrencyUpdated = Nothing);
+
     /// <summary>The current total; never negative after an update.</summary>
     public int Currency { get; private set; }
 
@@ -57,7 +59,8 @@ public class PlayerData : SingletoneScriptable<PlayerData>
             Log.Error("The player's data couldn't be loaded because the resources hold no 'PlayerData' asset.");
             return;
         }
-        data.Currency = Prefs.GetInt(PlayerPrefsKey.CURRENCY, 0);
+        // A negative balance can only come from a damaged or hand-edited file: it reads as nothing, with a warning.
+        data.Currency = PlayerPrefs.GetIntWithin(PlayerPrefsKey.CURRENCY, 0, 0, int.MaxValue);
         data.SelectedWeaponIndex = StoredWeaponIndex();
     }
 
@@ -69,6 +72,4 @@ public class PlayerData : SingletoneScriptable<PlayerData>
         Log.Warning($"The stored weapon index {stored} names no weapon; the {Weapons.Swords} are selected instead.");
         return (int)Weapons.Swords;
     }
-
-    internal static void ResetStatics() => OnCurrencyUpdated = Nothing;
 }

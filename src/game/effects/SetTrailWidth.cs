@@ -11,7 +11,7 @@ public class SetTrailWidth : Behaviour
 
     public void SetWidth()
     {
-        var trail = Get<WeaponTrail>();
+        var trail = Get<RibbonTrail>();
         if (!trail.IsLive()) return;
         trail.StartWidth = startWidth;
         trail.EndWidth = endWidth;

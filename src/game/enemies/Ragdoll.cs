@@ -48,7 +48,7 @@ public class Ragdoll : Behaviour
     {
         SetRagdollState(true, false);
         for (var i = 0; i < m_Colliders.Length; i++)
-            if (m_Colliders[i].IsLive()) m_Colliders[i]!.Owner.Layer = PhysicsLayers.DeadLimbs;
+            if (m_Colliders[i].IsLive()) m_Colliders[i]!.Owner.Layer = GameLayers.DeadLimbs;
     }
 
     private void CheckCollisionDetectionMode(bool state) =>

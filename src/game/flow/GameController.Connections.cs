@@ -2,7 +2,8 @@ namespace TALMOR.Duskhand;
 
 // Where the game controller reaches the player, the level timer, the analytics reporter, the victory and boss-fight
 // sequences and the review request. Each is declared here in the order the controller calls it; the
-// code that owns the other side implements it in its own GameController file, and until then the call does nothing.
+// code that owns the other side implements it in its own GameController file, and until then the call does nothing:
+// tests/Game.Tests/SeamTests.cs fails while a seam is unimplemented, unless it is listed there as pending.
 public partial class GameController
 {
     /// <summary>After a hit: the player's dead flag is cleared and, unless already immune, the player is immune for 3 seconds.</summary>

@@ -24,6 +24,12 @@ public partial class GameController : Singletone<GameController>
     /// <summary>Raised with true at game over and with false at revive.</summary>
     public static event Action<bool> OnPlayerDead = DeadNothing;
 
+    static GameController() => StaticResets.Register(static () =>
+    {
+        OnGameStart = StartNothing;
+        OnPlayerDead = DeadNothing;
+    });
+
     /// <summary>The level has ended in victory or game over and has not been revived.</summary>
     [NonSerialized] internal bool isGameOver;
 
@@ -181,8 +187,9 @@ public partial class GameController : Singletone<GameController>
     // The stored count, not the field, is the base: +1 at a level start and a revive, −1 at a game over.
     private void GamePlayCount(bool state)
     {
-        var count = PlayerPrefs.GetInt(PlayerPrefsKey.GAMEPLAY_COUNT, 0);
-        count += state ? 1 : -1;
+        // At the limits the count stops rather than wrapping round to a negative level number.
+        var count = PlayerPrefs.GetIntWithin(PlayerPrefsKey.GAMEPLAY_COUNT, 0, 0, int.MaxValue);
+        count = PlayerPrefs.AddWithin(count, state ? 1 : -1, 0, int.MaxValue);
         gamePlayCount = count;
         PlayerPrefs.SetInt(PlayerPrefsKey.GAMEPLAY_COUNT, count);
     }
@@ -190,11 +197,5 @@ public partial class GameController : Singletone<GameController>
     private static void SetShown(SceneObject? obj, bool shown)
     {
         if (obj.IsLive()) obj.SetActive(shown);
-    }
-
-    internal static void ResetStatics()
-    {
-        OnGameStart = StartNothing;
-        OnPlayerDead = DeadNothing;
     }
 }

@@ -10,8 +10,6 @@ namespace TALMOR.Duskhand;
 public class LevelComplete : Behaviour
 {
     private const float HomeButtonDelaySeconds = 5f;
-    private const int Linear = 21;
-    private const int PingPong = 2;
 
     // Set in the scene, with their actions.
     internal Button? _claimButton;
@@ -43,6 +41,6 @@ public class LevelComplete : Behaviour
     private void ScaleUpDown()
     {
         if (!_claimButton.IsLive()) return;
-        Tween.ScaleTo(_claimButton.Owner, TweenArgs.Of("x", 1.1f, "y", 1.1f, "time", 1f, "easetype", Linear, "looptype", PingPong));
+        Tween.ScaleTo(_claimButton.Owner, TweenArgs.Of("x", 1.1f, "y", 1.1f, "time", 1f, "easetype", EaseType.Linear, "looptype", LoopType.PingPong));
     }
 }

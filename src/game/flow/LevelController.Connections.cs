@@ -1,7 +1,8 @@
 namespace TALMOR.Duskhand;
 
 // Where the level controller reaches the player, the following camera and the boss. The player's and the boss's
-// code implement these in their own LevelController files; until then the call does nothing.
+// code implement these in their own LevelController files; until then the call does nothing, and
+// tests/Game.Tests/SeamTests.cs fails unless the seam is listed there as pending.
 public partial class LevelController
 {
     /// <summary>Switches on the first camera-follow behaviour of the loaded scenes.</summary>

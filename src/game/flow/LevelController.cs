@@ -15,7 +15,6 @@ public partial class LevelController : Singletone<LevelController>
 
     private const float FlightDelaySeconds = 2f;
     private const float FlightSeconds = 2f;
-    private const int EaseOutExponential = 16;
 
     /// <summary>Index of the active level section.</summary>
     public int LevelIndex { get; private set; }
@@ -83,7 +82,7 @@ public partial class LevelController : Singletone<LevelController>
                 Constants.POSITION, head.Transform.Position,
                 "time", FlightSeconds,
                 Constants.DELAY, FlightDelaySeconds,
-                "easetype", EaseOutExponential,
+                "easetype", EaseType.EaseOutExpo,
                 "oncomplete", nameof(Defaults),
                 "oncompletetarget", Owner));
         }

@@ -6,6 +6,8 @@ public static class Helper
     /// <summary>Enemies of the current level that are alive and counted; set to 0 when the game scene starts.</summary>
     public static int totalEnemies;
 
+    static Helper() => StaticResets.Register(static () => totalEnemies = 0);
+
     public static Color OffWhiteColor => Color.FromBytes(176, 176, 176, 255);
 
     public static void AddEnemy() => totalEnemies++;

@@ -33,6 +33,8 @@ public class ObjectPooler : Behaviour
     /// <summary>The pooler created last.</summary>
     public static ObjectPooler? SharedInstance;
 
+    static ObjectPooler() => StaticResets.Register(static () => SharedInstance = null);
+
     /// <summary>Set in the scene: pools built at creation, before any pool added by code.</summary>
     internal List<ObjectPoolItem> itemsToPool = new();
 

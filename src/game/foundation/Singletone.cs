@@ -11,7 +11,7 @@ public class Singletone<T> : Behaviour where T : Singletone<T>
 
     private static T? instance;
 
-    static Singletone() => GameStatics.Register(static () => instance = null);
+    static Singletone() => StaticResets.Register(static () => instance = null);
 
     /// <summary>The instance; found or created on first use after a scene load, since the previous one then counts as none.</summary>
     public static T Instance

@@ -10,7 +10,7 @@ public class SingletoneScriptable<T> : DataAsset where T : SingletoneScriptable<
 
     private static T? instance;
 
-    static SingletoneScriptable() => GameStatics.Register(static () => instance = null);
+    static SingletoneScriptable() => StaticResets.Register(static () => instance = null);
 
     public static T? Instance
     {

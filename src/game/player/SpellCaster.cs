@@ -22,7 +22,7 @@ public class SpellCaster : Behaviour
 
     [NonSerialized] internal SpellSet? m_SpellSet;
 
-    static SpellCaster() => GameStatics.Register(static () => Instance = null);
+    static SpellCaster() => StaticResets.Register(static () => Instance = null);
 
     /// <summary>The set whose objects the pool hands out.</summary>
     public SpellSet? CurrentSet => m_SpellSet;

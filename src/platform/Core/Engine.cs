@@ -113,12 +113,12 @@ public sealed class Engine : IDisposable
         RunPhysics();
         timings.Mark(FrameTimings.Section.Physics);
 
-        WalkFrameSteps();
+        Walk<FrameStep>(Lifecycle.FrameSteps);
         DelayedCalls.FireDue();
         Routines.ResumeAll();
         var dt = Time.FrameDeltaTime;
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnAfterFrame(dt);
-        WalkLateSteps();
+        Walk<LateStep>(Lifecycle.LateSteps);
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame(dt);
         Lifecycle.ProcessDestroyQueue();
         timings.Mark(FrameTimings.Section.Update);
@@ -160,7 +160,7 @@ public sealed class Engine : IDisposable
             t.InPhysicsStep = true;
             try
             {
-                WalkPhysicsSteps();
+                Walk<PhysicsStep>(Lifecycle.PhysicsSteps);
                 for (var i = 0; i < _systems.Count; i++) _systems[i].OnPhysicsStep(fixedDt);
             }
             finally
@@ -171,23 +171,31 @@ public sealed class Engine : IDisposable
         }
     }
 
-    private void WalkFrameSteps()
+    /// <summary>
+    /// Runs one kind of step of every behaviour in <paramref name="list"/>, in the order they were enabled. The step is a
+    /// type argument, so each kind gets its own compiled loop with the call inlined. A behaviour added during the walk
+    /// waits for a later walk; one removed is skipped; a failing one is logged and the walk resumes after it.
+    /// </summary>
+    private static void Walk<TStep>(BehaviourList list) where TStep : struct, IBehaviourStep
     {
-        var list = Lifecycle.FrameSteps;
         list.Walkers++;
         var count = list.Count;
         var i = 0;
         while (i < count)
         {
-            // The guard sits outside the tight loop; a failing behaviour is logged and the walk resumes after it.
+            // The guard sits outside the tight loop.
             try
             {
-                for (; i < count; i++) list[i]?.RunFrame();
+                for (; i < count; i++)
+                {
+                    var b = list[i];
+                    if (b is not null) default(TStep).Run(b);
+                }
             }
             catch (Exception e)
             {
                 var b = list[i];
-                Platform.Log.Exception(e, $"{b?.GetType().Name} on '{b?.Owner.Name}' failed in its per-frame step");
+                Platform.Log.Exception(e, $"{b?.GetType().Name} on '{b?.Owner.Name}' failed in its {TStep.Name}");
                 i++;
             }
         }
@@ -195,56 +203,33 @@ public sealed class Engine : IDisposable
         list.Compact();
     }
 
-
-    private void WalkPhysicsSteps()
+    private interface IBehaviourStep
     {
-        var list = Lifecycle.PhysicsSteps;
-        list.Walkers++;
-        var count = list.Count;
-        var i = 0;
-        while (i < count)
-        {
-            // The guard sits outside the tight loop; a failing behaviour is logged and the walk resumes after it.
-            try
-            {
-                for (; i < count; i++) list[i]?.RunPhysicsStep();
-            }
-            catch (Exception e)
-            {
-                var b = list[i];
-                Platform.Log.Exception(e, $"{b?.GetType().Name} on '{b?.Owner.Name}' failed in its physics step");
-                i++;
-            }
-        }
-        list.Walkers--;
-        list.Compact();
+        static abstract string Name { get; }
+
+        void Run(Behaviour b);
     }
 
-
-    private void WalkLateSteps()
+    private readonly struct FrameStep : IBehaviourStep
     {
-        var list = Lifecycle.LateSteps;
-        list.Walkers++;
-        var count = list.Count;
-        var i = 0;
-        while (i < count)
-        {
-            // The guard sits outside the tight loop; a failing behaviour is logged and the walk resumes after it.
-            try
-            {
-                for (; i < count; i++) list[i]?.RunLateFrame();
-            }
-            catch (Exception e)
-            {
-                var b = list[i];
-                Platform.Log.Exception(e, $"{b?.GetType().Name} on '{b?.Owner.Name}' failed in its late step");
-                i++;
-            }
-        }
-        list.Walkers--;
-        list.Compact();
+        public static string Name => "per-frame step";
+
+        public void Run(Behaviour b) => b.RunFrame();
     }
 
+    private readonly struct PhysicsStep : IBehaviourStep
+    {
+        public static string Name => "physics step";
+
+        public void Run(Behaviour b) => b.RunPhysicsStep();
+    }
+
+    private readonly struct LateStep : IBehaviourStep
+    {
+        public static string Name => "late step";
+
+        public void Run(Behaviour b) => b.RunLateFrame();
+    }
 
     internal void NotifySceneLoaded(Scene scene)
     {

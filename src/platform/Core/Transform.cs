@@ -31,6 +31,9 @@ public class Transform : Component
     /// <summary>Counts every change of placement anywhere; lets caches (physics, renderers) skip unchanged work.</summary>
     internal int Version;
 
+    /// <summary>Told each time this transform's own position or rotation is set (a simulated body follows at once).</summary>
+    internal IPlacementListener? PlacementListener;
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -54,6 +57,7 @@ public class Transform : Component
         {
             _localPosition = value;
             MarkDirty();
+            PlacementListener?.Placed();
         }
     }
 
@@ -64,6 +68,7 @@ public class Transform : Component
         {
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
+            PlacementListener?.Placed();
         }
     }
 
@@ -149,8 +154,12 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var listener = PlacementListener;
+        PlacementListener = null;
         Position = position;
         Rotation = rotation;
+        PlacementListener = listener;
+        listener?.Placed();
     }
 
     public int SiblingIndex
@@ -332,4 +341,10 @@ public class Transform : Component
         }
         _dirty = false;
     }
+}
+
+/// <summary>Something that must follow a transform the moment it is placed, not at the next step that reads it.</summary>
+internal interface IPlacementListener
+{
+    void Placed();
 }

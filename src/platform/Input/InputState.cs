@@ -13,6 +13,9 @@ public sealed class InputState
     /// <summary>How many pointers are tracked; pointer 0 is the mouse or the first touch.</summary>
     public const int MaxPointers = 5;
 
+    /// <summary>The kind of controls the player is using, as the host last saw it, so hints can name the right ones.</summary>
+    public ControlScheme ControlScheme { get; set; } = ControlScheme.Touch;
+
     private readonly Dictionary<string, float> _fedAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _frameAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _widgetAxes = new(StringComparer.Ordinal);
@@ -189,6 +192,15 @@ public sealed class InputState
             Down = _fed;
         }
     }
+}
+
+/// <summary>Kinds of controls a player can be using.</summary>
+public enum ControlScheme
+{
+    /// <summary>The on-screen stick, turning pad and buttons.</summary>
+    Touch,
+    KeyboardMouse,
+    Gamepad,
 }
 
 /// <summary>One pointer as latched for this frame; positions in canvas units (origin top left, y down).</summary>

@@ -4,9 +4,9 @@ using Duskhand.Platform.Physics;
 namespace Duskhand.Platform.Navigation;
 
 /// <summary>
-/// Bakes a <see cref="NavGrid"/> from the static colliders below a root: ground colliders (tagged "Ground" or on the
-/// ground layer) give walkable floor and its height; every other static, solid collider that stands between step
-/// height and agent height above the floor blocks its cells; gaps are cells without floor. The walkable area is then
+/// Bakes a <see cref="NavGrid"/> from the static colliders below a root: ground colliders (on objects tagged "Ground")
+/// give walkable floor and its height; every other static, solid collider that stands between step height and agent
+/// height above the floor blocks its cells; gaps are cells without floor. The walkable area is then
 /// shrunk by the agent radius so that paths keep off walls and edges.
 /// </summary>
 internal static class NavMeshBaker
@@ -61,7 +61,7 @@ internal static class NavMeshBaker
         return grid;
     }
 
-    private static bool IsGround(Collider c) => c.Owner.CompareTag("Ground") || c.Owner.Layer == PhysicsLayers.Ground;
+    private static bool IsGround(Collider c) => c.Owner.CompareTag("Ground");
 
     private static bool IsStaticSolid(Collider c)
     {

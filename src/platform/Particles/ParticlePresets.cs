@@ -14,7 +14,6 @@ public enum ParticlePreset
     /// <summary>Rainbow confetti fluttering down from a wide box for a few seconds.</summary>
     ConfettiShower,
 
-    BloodBurst,
     Explosion,
     Stars,
     Sparks,
@@ -69,13 +68,6 @@ public static class ParticlePresets
                 system.BoxSize = new Vector3(8f, 0.2f, 2f);
                 system.Drag = 0.5f;
                 system.Palette = Rainbow();
-                break;
-            case ParticlePreset.BloodBurst:
-                Set(system, duration: 1f, budget: 40, lifetime: new(0.4f, 0.8f), speed: new(2f, 5f), size: new(0.05f, 0.12f), gravity: 1f);
-                Burst(system, 30);
-                system.Shape = EmitterShape.Sphere;
-                system.Radius = 0.1f;
-                Colors(system, Color.FromHex("#8A0303"), Color.FromHex("#D01010"));
                 break;
             case ParticlePreset.Explosion:
                 Set(system, duration: 0.8f, budget: 60, lifetime: new(0.3f, 0.6f), speed: new(3f, 7f), size: new(0.2f, 0.5f), gravity: -0.1f);

@@ -2,11 +2,11 @@ using Duskhand.Platform.Animation;
 
 namespace Duskhand.Platform.Particles;
 
-/// <summary>Steps every active particle system and weapon trail in the engine's late hook, in game time.</summary>
+/// <summary>Steps every active particle system and ribbon trail in the engine's late hook, in game time.</summary>
 public sealed class ParticleSimulation : EngineSystem
 {
     private readonly ActiveSet<ParticleSystem> _systems = new();
-    private readonly ActiveSet<WeaponTrail> _trails = new();
+    private readonly ActiveSet<RibbonTrail> _trails = new();
 
     public override int Order => 100;
 
@@ -20,9 +20,9 @@ public sealed class ParticleSimulation : EngineSystem
 
     internal void Remove(ParticleSystem system) => _systems.Remove(system);
 
-    internal void Add(WeaponTrail trail) => _trails.Add(trail);
+    internal void Add(RibbonTrail trail) => _trails.Add(trail);
 
-    internal void Remove(WeaponTrail trail) => _trails.Remove(trail);
+    internal void Remove(RibbonTrail trail) => _trails.Remove(trail);
 
     protected internal override void OnLateFrame(float deltaTime)
     {

@@ -45,5 +45,8 @@ internal sealed class PhysicsBody
     public Quaternion? PendingRotation;
     public bool WriteBack;
 
+    /// <summary>True while the step writes the body's placement to its transform (that is no placement by the game).</summary>
+    public bool WritingBack;
+
     public int Slot = -1;
 }

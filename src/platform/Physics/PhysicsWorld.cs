@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private readonly World _world;
     private readonly uint[] _layerMatrix = new uint[PhysicsLayers.Count];
+    private readonly string[] _layerNames = new string[PhysicsLayers.Count];
     private readonly List<PhysicsBody> _bodies = new(64);
     private readonly List<PhysicsBody> _statics = new(64);
     private readonly List<Collider> _colliders = new(128);
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         };
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayFilter;
-        ResetLayerCollisions();
+        Array.Fill(_layerMatrix, uint.MaxValue);
     }
 
     public override int Order => 100;
@@ -98,14 +99,32 @@ public sealed partial class PhysicsWorld : EngineSystem
         return LayersCollide(a, b);
     }
 
-    /// <summary>Every layer touches every other, except: dead limbs never touch the player, enemies or spells, and the UI layer touches nothing.</summary>
+    /// <summary>Every layer touches every other again, as in a fresh world; the game then sets its own rules.</summary>
     public void ResetLayerCollisions()
     {
         Array.Fill(_layerMatrix, uint.MaxValue);
-        SetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Player, false);
-        SetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Enemy, false);
-        SetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Spell, false);
-        for (var i = 0; i < PhysicsLayers.Count; i++) SetLayerCollision(PhysicsLayers.UI, i, false);
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].Solver.ClearContactCache();
+    }
+
+    // ---- layer names ----
+
+    /// <summary>Gives <paramref name="layer"/> a name (for <see cref="LayerMask.GetMask"/> and the debug overlay).</summary>
+    public void NameLayer(int layer, string name)
+    {
+        CheckLayer(layer);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        _layerNames[layer] = name;
+    }
+
+    /// <summary>The layer's name, or an empty text for an unnamed layer.</summary>
+    public string LayerName(int layer) => (uint)layer < PhysicsLayers.Count ? _layerNames[layer] ?? (layer == PhysicsLayers.Default ? "Default" : "") : "";
+
+    /// <summary>The layer with this name, or −1.</summary>
+    public int LayerNamed(string name)
+    {
+        for (var i = 0; i < PhysicsLayers.Count; i++)
+            if (string.Equals(LayerName(i), name, StringComparison.Ordinal) && name.Length > 0) return i;
+        return -1;
     }
 
     internal bool LayersCollide(int a, int b) => (_layerMatrix[a] & (1u << b)) != 0;
@@ -188,6 +207,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _bodies.Add(body);
         rb.Body = body;
+        t.PlacementListener = rb;
         solver.Friction = DefaultFriction;
         solver.AffectedByGravity = rb.UseGravity;
         solver.EnableCcd = false;
@@ -224,7 +244,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         _scratchColliders.Clear();
         RemoveSlot(_bodies, body);
-        // Kept, shapeless and still, for when the object is switched on again (pooled spells, effects, enemies).
+        if (ReferenceEquals(rb.Transform.PlacementListener, rb)) rb.Transform.PlacementListener = null;
+        // Kept, shapeless and still, for when the object is switched on again (pooled projectiles, effects, characters).
         var solver = body.Solver;
         if (solver.IsValid)
         {
@@ -269,6 +290,39 @@ public sealed partial class PhysicsWorld : EngineSystem
         var linear = Math.Clamp(rb.Drag * _stepSeconds, 0f, 1f);
         var angular = Math.Clamp(rb.AngularDrag * _stepSeconds, 0f, 1f);
         body.Solver.Damping = (linear, angular);
+    }
+
+    /// <summary>
+    /// The game placed the object of a dynamic body: the body jumps there now, keeping its velocity, so that what reads
+    /// the body before the next step (its own physics step, queries) finds it where the object stands. A kinematic body
+    /// is left to its next step, which drives it to its transform (sweeping, so it pushes what is in its way).
+    /// </summary>
+    internal void Placed(Rigidbody rb)
+    {
+        if (rb.Body is not { } body || body.WritingBack || rb.IsKinematic) return;
+        var t = rb.Transform;
+        var position = t.Position;
+        var rotation = t.Rotation;
+        var solver = body.Solver;
+        if (body.Upright)
+        {
+            // The solver never turns an upright body; its rotation lives in the transform.
+            if (position != body.SyncedPosition)
+            {
+                solver.Position = position;
+                solver.SetActivationState(true);
+            }
+        }
+        else if (position != body.SyncedPosition || rotation != body.SyncedRotation)
+        {
+            solver.Position = position;
+            solver.Orientation = rotation;
+            solver.SetActivationState(true);
+        }
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        body.SyncedVersion = t.Version;
+        body.StepStart = position;
     }
 
     internal void Teleport(Rigidbody rb)
@@ -591,6 +645,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private static void WriteTransform(PhysicsBody body, Rigidbody rb, RigidBody solver)
     {
         var t = rb.Transform;
+        body.WritingBack = true;
         if (body.Upright)
         {
             // The solver never turns an upright body; its rotation lives in the transform.
@@ -602,6 +657,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             t.SetPositionAndRotation(solver.Position, solver.Orientation);
         }
+        body.WritingBack = false;
         body.SyncedPosition = t.Position;
         body.SyncedRotation = t.Rotation;
         body.SyncedVersion = t.Version;
@@ -609,7 +665,7 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// A body that cannot rotate and whose shapes all stand on its vertical axis (spheres, upright capsules) looks the
-    /// same to the solver however it is turned about that axis, so turning it (an agent steering, an enemy facing its
+    /// same to the solver however it is turned about that axis, so turning it (an agent steering, a character facing its
     /// target) needs no re-pose in the solver, which would cost it its contacts every step. Its transform keeps the rotation.
     /// </summary>
     private static bool IsUpright(PhysicsBody body, Rigidbody rb)

@@ -10,7 +10,7 @@ namespace Duskhand.Platform.Physics;
 /// Placing the object of a dynamic body from game code teleports the body at the next step.
 /// The body is in the simulation while its object is active.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, IPlacementListener
 {
     private float _mass = 1f;
     private bool _useGravity = true;
@@ -282,6 +282,8 @@ public sealed class Rigidbody : Component
     }
 
     internal override void Activated() => Engine.Require.GetSystem<PhysicsWorld>().Add(this);
+
+    void IPlacementListener.Placed() => World?.Placed(this);
 
     internal override void Deactivated() => World?.Remove(this);
 

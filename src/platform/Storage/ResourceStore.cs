@@ -2,7 +2,7 @@ namespace Duskhand.Platform;
 
 /// <summary>
 /// Named assets the content provides, loaded on first request and kept for the life of the engine.
-/// Names are paths: "PlayerData" at the top level, "SpellSets/Sword" in a folder. A missing asset is null, never an error.
+/// Names are paths: "Settings" at the top level, "Icons/Coin" in a folder. A missing asset is null, never an error.
 /// </summary>
 public sealed class ResourceStore
 {

@@ -19,7 +19,8 @@ public sealed class EventSystem : Behaviour
 /// <summary>
 /// The user interface's input, run at the start of each frame after input is latched and before first-frame steps:
 /// pointer hit-testing over the enabled canvases (highest sort order first, and inside a canvas the reverse of the draw
-/// order, so the topmost graphic wins), button key shortcuts, and typed text for the focused input field.
+/// order, so the topmost graphic wins), button key shortcuts (only for a button a pointer could reach there, so nothing
+/// under a covering screen reacts), and typed text for the focused input field.
 /// Handlers therefore run before any behaviour's per-frame step of the same frame.
 /// </summary>
 public sealed class UiSystem : EngineSystem
@@ -151,10 +152,20 @@ public sealed class UiSystem : EngineSystem
         {
             if (_walk[i] is not Button { Shortcut.Length: > 0 } button) continue;
             var e = new PointerEvent(PointerEvent.Shortcut, Vector2.Zero, Vector2.Zero);
-            if (input.GetKeyDown(button.Shortcut)) button.OnPointerPressed(e);
+            if (input.GetKeyDown(button.Shortcut))
+            {
+                if (IsUncovered(button)) button.OnPointerPressed(e);
+            }
             else if (input.GetKeyUp(button.Shortcut) && button.OnPointerReleased(e)) button.OnPointerClicked(e);
         }
         _walk.Clear();
+    }
+
+    // A shortcut presses only a button that a pointer could reach: one under a covering screen stays still.
+    private bool IsUncovered(Button button)
+    {
+        if (button.Owner.Get<RectTransform>() is not { } rect) return true;
+        return ReferenceEquals(TargetAt(rect.CanvasRect.Center), button);
     }
 
     private static IPointerTarget? TargetAbove(SceneObject obj)

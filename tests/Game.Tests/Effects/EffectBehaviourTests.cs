@@ -119,11 +119,11 @@ public sealed class EffectBehaviourTests : IDisposable
     public void Set_width_gives_the_trail_its_widths()
     {
         SetTrailWidth setter = null!;
-        WeaponTrail trail = null!;
+        RibbonTrail trail = null!;
         Load(() =>
         {
             var obj = new SceneObject("Trail");
-            trail = obj.Add<WeaponTrail>();
+            trail = obj.Add<RibbonTrail>();
             setter = obj.Add<SetTrailWidth>();
             setter.startWidth = 0.4f;
             setter.endWidth = 0.1f;

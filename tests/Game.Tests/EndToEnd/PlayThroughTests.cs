@@ -37,16 +37,20 @@ public sealed class PlayThroughTests : IDisposable
     public void The_bot_wins_the_whole_campaign_bosses_included_and_wraps_to_level_one(int seed)
     {
         _play.WithBot(new AutoplayOptions { Levels = 13, Seed = seed }).FromMenu();
-        var balances = new List<int>();
+        // What each win paid: the stored balance at the win less the balance the frame before (weapons are bought
+        // before PLAY, never in the frame of a win).
+        var rewards = new List<int>();
         var wins = 0;
+        var before = 0;
 
         Assert.True(_play.Until(() =>
         {
             if (_play.Record.Victories > wins)
             {
                 wins = _play.Record.Victories;
-                balances.Add(_play.StoredInt(PlayerPrefsKey.CURRENCY));
+                rewards.Add(_play.StoredInt(PlayerPrefsKey.CURRENCY) - before);
             }
+            before = PlayerData.Instance!.Currency;
             return _play.Bot!.Finished;
         }, 1600), _play.Record.ToJson());
 
@@ -55,7 +59,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(Enumerable.Range(0, maps).Append(1).Take(13), levels.Select(l => l.Index));
         Assert.All(levels, l => Assert.Equal(LevelOutcome.Victory, l.Outcome));
         Assert.All(levels, l => Assert.InRange(l.Seconds, 1, 120));
-        Assert.Equal(Enumerable.Range(1, 13).Select(n => 50 * n), balances);
+        Assert.Equal(Enumerable.Repeat(50, 13), rewards);
         Assert.Empty(_play.Problems);
     }
 

@@ -19,7 +19,7 @@ internal sealed class EnemyArena : IDisposable
 
     public EnemyArena(bool started = true)
     {
-        GameStatics.Reset();
+        StaticResets.ResetAll();
         Runner = new HeadlessRunner(frameSeconds: 0.02);
         GameContent.Register(Runner.Engine);
         Section = new SceneObject("Section");
@@ -45,7 +45,7 @@ internal sealed class EnemyArena : IDisposable
 
     public SceneObject Floor(Vector3 topCenter, float size)
     {
-        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        var floor = new SceneObject("Floor", Section) { Tag = Tags.GROUND, Layer = GameLayers.Ground };
         floor.Transform.Position = topCenter - new Vector3(0, 0.5f, 0);
         floor.Add<BoxCollider>().Size = new Vector3(size, 1, size);
         return floor;
@@ -53,7 +53,7 @@ internal sealed class EnemyArena : IDisposable
 
     public SceneObject Wall(Vector3 center, Vector3 size)
     {
-        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = PhysicsLayers.Obstacle };
+        var wall = new SceneObject("Wall", Section) { Tag = Tags.WALL, Layer = GameLayers.Obstacle };
         wall.Transform.Position = center;
         wall.Add<BoxCollider>().Size = size;
         return wall;
@@ -93,6 +93,6 @@ internal sealed class EnemyArena : IDisposable
     public void Dispose()
     {
         Runner.Dispose();
-        GameStatics.Reset();
+        StaticResets.ResetAll();
     }
 }

@@ -20,8 +20,8 @@ public sealed class FieldOfViewTests : IDisposable
         var eyes = obj.Add<EnemyFieldOfView>();
         eyes.viewRadius = 10f;
         eyes.viewAngle = 180f;
-        eyes.targetMask = LayerMask.Of(PhysicsLayers.Player);
-        eyes.obstacleMask = LayerMask.Of(PhysicsLayers.Obstacle);
+        eyes.targetMask = LayerMask.Of(GameLayers.Player);
+        eyes.obstacleMask = LayerMask.Of(GameLayers.Obstacle);
         eyes.m_EnemyController = controller;
         return eyes;
     }

@@ -48,7 +48,7 @@ public sealed class RagdollTests : IDisposable
             Assert.True(ragdoll.m_Colliders[i]!.Enabled);
             Assert.False(ragdoll.m_Rigidbodies[i]!.IsKinematic);
             Assert.Equal(CollisionDetectionMode.Continuous, ragdoll.m_Rigidbodies[i]!.CollisionDetectionMode);
-            Assert.Equal(PhysicsLayers.DeadLimbs, ragdoll.m_Colliders[i]!.Owner.Layer);
+            Assert.Equal(GameLayers.DeadLimbs, ragdoll.m_Colliders[i]!.Owner.Layer);
         }
     }
 
@@ -71,7 +71,7 @@ public sealed class RagdollTests : IDisposable
 
         _arena.Seconds(2);
 
-        Assert.DoesNotContain(log.Touched, c => c.Owner.Layer == PhysicsLayers.DeadLimbs || c.Owner.Transform.IsChildOf(enemy.Transform));
+        Assert.DoesNotContain(log.Touched, c => c.Owner.Layer == GameLayers.DeadLimbs || c.Owner.Transform.IsChildOf(enemy.Transform));
         var apart = a.Position - b.Position;
         Assert.True(new Vector2(apart.X, apart.Z).Length() > 0.6f, $"the halves did not part: {a.Position} {b.Position}");
         foreach (var half in new[] { a, b })
@@ -80,11 +80,11 @@ public sealed class RagdollTests : IDisposable
             Assert.True(Vector3.Dot(half.Up, Vector3.UnitY) < 0.7f, $"{half.Owner.Name} did not topple");
             Assert.True(half.Owner.Get<Rigidbody>()!.Velocity.Length() < 0.5f, $"{half.Owner.Name} has not come to rest");
         }
-        Assert.False(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Ground));
-        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Spell));
-        Assert.True(Physics.GetIgnoreLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Enemy));
+        Assert.False(Physics.GetIgnoreLayerCollision(GameLayers.DeadLimbs, GameLayers.Ground));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.DeadLimbs, GameLayers.Spell));
+        Assert.True(Physics.GetIgnoreLayerCollision(GameLayers.DeadLimbs, GameLayers.Enemy));
         // With the main collider off, nothing of the enemy is left on its layer for spells to find.
-        Assert.Equal(0, Physics.OverlapSphere(enemy.Transform.Position, 1f, LayerMask.Of(PhysicsLayers.Enemy), new List<Collider>()));
+        Assert.Equal(0, Physics.OverlapSphere(enemy.Transform.Position, 1f, LayerMask.Of(GameLayers.Enemy), new List<Collider>()));
     }
 }
 

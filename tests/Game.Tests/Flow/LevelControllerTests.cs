@@ -31,7 +31,7 @@ internal sealed class SectionsScene
     public void Build(Scene scene)
     {
         Player = PlayerRig.Build();
-        var ground = new SceneObject("Ground") { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+        var ground = new SceneObject("Ground") { Tag = Tags.GROUND, Layer = GameLayers.Ground };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Add<BoxCollider>().Size = new Vector3(3000, 1, 3000);
         Camera = Player.Camera;

@@ -121,11 +121,11 @@ public sealed class LevelMapTests : IDisposable
         Assert.Equal(new Vector3(3 * SectionBuilder.Spacing, 0, 1), root.Transform.Position);
         var colliders = root.GetAllInChildren<BoxCollider>(includeInactive: true);
         var ground = Assert.Single(colliders, c => c.Owner.CompareTag(Tags.GROUND));
-        Assert.Equal(PhysicsLayers.Ground, ground.Owner.Layer);
+        Assert.Equal(GameLayers.Ground, ground.Owner.Layer);
         Assert.Equal(0f, ground.Owner.Transform.Position.Y + ground.Size.Y / 2, 4);
         Assert.Equal(new Vector3(10, 1, 12), ground.Size);
         var walls = colliders.Where(c => c.Owner.CompareTag(Tags.WALL) && c.Owner.Transform.Parent == root.Transform).ToArray();
-        Assert.All(walls, w => Assert.Equal(PhysicsLayers.Obstacle, w.Owner.Layer));
+        Assert.All(walls, w => Assert.Equal(GameLayers.Obstacle, w.Owner.Layer));
         Assert.Equal(2 + 2 + 2 + 2 + 3 + 1, walls.Length);
         Assert.Contains(walls, w => w.Size == new Vector3(10, SectionBuilder.WallHeight, 2));
 

@@ -29,7 +29,7 @@ public sealed class PlayerRigTests : IDisposable
         var rig = _world.Rig;
 
         Assert.Equal(Tags.PLAYER, rig.Player.Tag);
-        Assert.Equal(PhysicsLayers.Player, rig.Player.Layer);
+        Assert.Equal(GameLayers.Player, rig.Player.Layer);
         Assert.NotNull(rig.Player.Get<CapsuleCollider>());
         Assert.True(rig.Player.Get<Rigidbody>()!.FreezeRotation);
         Assert.Equal(PlayerRig.EyeHeight, rig.Head.Transform.Position.Y, 3);

@@ -197,11 +197,11 @@ public sealed class SpellCastingTests : IDisposable
     public void Trails_start_off_and_follow_the_events_words()
     {
         Load();
-        var trail = _hands.Owner.Add<Duskhand.Platform.Particles.WeaponTrail>();
+        var trail = _hands.Owner.Add<Duskhand.Platform.Particles.RibbonTrail>();
         _hands.meleeWeaponTrails = [trail];
         var hands = new SceneObject("Other Hands");
         var other = hands.Add<HandsAnimController>();
-        var otherTrail = hands.Add<Duskhand.Platform.Particles.WeaponTrail>();
+        var otherTrail = hands.Add<Duskhand.Platform.Particles.RibbonTrail>();
         other.meleeWeaponTrails = [otherTrail];
         _world.Frames(1);
         Assert.False(otherTrail.Emitting);

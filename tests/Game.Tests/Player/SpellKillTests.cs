@@ -22,7 +22,7 @@ public sealed class SpellKillTests : IDisposable
         _caster = _world.LoadWithCaster(_ =>
         {
             new SceneObject("GameController").Add<GameController>();
-            var floor = new SceneObject("Floor") { Tag = Tags.GROUND, Layer = PhysicsLayers.Ground };
+            var floor = new SceneObject("Floor") { Tag = Tags.GROUND, Layer = GameLayers.Ground };
             floor.Transform.Position = new Vector3(0, -0.5f, 10);
             floor.Add<BoxCollider>().Size = new Vector3(20, 1, 40);
             var template = EnemyTemplates.CloseCombat();

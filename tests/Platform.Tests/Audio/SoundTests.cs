@@ -38,26 +38,6 @@ public sealed class SoundTests
     }
 
     [Fact]
-    public void The_game_sounds_are_short_loud_enough_unclipped_and_the_same_every_time()
-    {
-        var makers = new (Func<AudioClip> Make, float Seconds)[]
-        {
-            (Sounds.Thud, 0.3f), (Sounds.Hit, 0.22f), (Sounds.Whoosh, 0.45f), (Sounds.CoinPing, 0.45f),
-            (Sounds.DoorCreak, 1f), (Sounds.UnlockFanfare, 1.1f),
-        };
-        foreach (var (make, seconds) in makers)
-        {
-            var clip = make();
-            Assert.Equal(AudioClip.DefaultSampleRate, clip.SampleRate);
-            Assert.Equal(seconds, clip.Length, 2);
-            var peak = clip.Samples.Max(s => Math.Abs((int)s));
-            Assert.InRange(peak, short.MaxValue / 10, short.MaxValue * 0.99);
-            Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, short.MaxValue / 20);
-            Assert.Equal(clip.Samples, make().Samples);
-        }
-    }
-
-    [Fact]
     public void An_envelope_rises_falls_to_its_sustain_and_fades_out()
     {
         var envelope = new Envelope(0.1f, 0.2f, 0.5f, 0.1f);

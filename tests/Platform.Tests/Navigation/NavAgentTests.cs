@@ -105,9 +105,9 @@ public sealed class NavAgentTests
         capsule.Height = 2f;
         var rb = agent.Owner.Add<Rigidbody>();
         rb.FreezeRotation = true;
-        agent.Owner.Layer = PhysicsLayers.Enemy;
+        agent.Owner.Layer = TestLayers.Enemy;
         // A loose prop in the way gets shoved rather than walked through.
-        var prop = new SceneObject("Prop") { Tag = "Movable", Layer = PhysicsLayers.Prop };
+        var prop = new SceneObject("Prop") { Tag = "Movable", Layer = TestLayers.Prop };
         prop.Transform.Position = new Vector3(0, 0.3f, 0);
         prop.Add<BoxCollider>().Size = new Vector3(0.6f);
         prop.Add<Rigidbody>().Mass = 0.5f;

@@ -25,7 +25,7 @@ internal sealed class NavFixture : IDisposable
     /// <summary>A floor slab whose top face is at <paramref name="topCenter"/>.Y.</summary>
     public SceneObject Floor(Vector3 topCenter, Vector3 size)
     {
-        var floor = new SceneObject("Floor", Section) { Tag = "Ground", Layer = PhysicsLayers.Ground };
+        var floor = new SceneObject("Floor", Section) { Tag = "Ground", Layer = TestLayers.Ground };
         floor.Transform.Position = topCenter - new Vector3(0, size.Y / 2, 0);
         floor.Add<BoxCollider>().Size = size;
         return floor;
@@ -33,7 +33,7 @@ internal sealed class NavFixture : IDisposable
 
     public SceneObject Wall(Vector3 center, Vector3 size, float yaw = 0f)
     {
-        var wall = new SceneObject("Wall", Section) { Tag = "Wall", Layer = PhysicsLayers.Obstacle };
+        var wall = new SceneObject("Wall", Section) { Tag = "Wall", Layer = TestLayers.Obstacle };
         wall.Transform.Position = center;
         wall.Transform.Rotation = Rotations.Euler(0, yaw, 0);
         wall.Add<BoxCollider>().Size = size;

@@ -41,17 +41,22 @@ public sealed class ParticleTests : IDisposable
     [Fact]
     public void AOneShotBurstAppearsAtOnceAndTheSystemEndsWhenItsParticlesDie()
     {
-        var blood = Emitter(s => s.ApplyPreset(ParticlePreset.BloodBurst));
+        var burst = Emitter(s =>
+        {
+            s.Duration = 1f;
+            s.Bursts = [new ParticleBurst(0f, 30)];
+            s.StartLifetime = new(0.4f, 0.8f);
+        });
         _run.Frames(1);
-        Assert.Equal(30, blood.ParticleCount);
-        Assert.True(blood.IsPlaying);
+        Assert.Equal(30, burst.ParticleCount);
+        Assert.True(burst.IsPlaying);
         _run.Seconds(0.5);
-        Assert.True(blood.ParticleCount is > 0 and < 30, "lifetimes are spread between 0.4 and 0.8 s");
+        Assert.True(burst.ParticleCount is > 0 and < 30, "lifetimes are spread between 0.4 and 0.8 s");
         _run.Seconds(0.6);
-        Assert.Equal(0, blood.ParticleCount);
-        Assert.False(blood.IsPlaying);
+        Assert.Equal(0, burst.ParticleCount);
+        Assert.False(burst.IsPlaying);
         _run.Seconds(2);
-        Assert.Equal(0, blood.ParticleCount);
+        Assert.Equal(0, burst.ParticleCount);
     }
 
     [Fact]
@@ -194,7 +199,6 @@ public sealed class ParticleTests : IDisposable
     [InlineData(ParticlePreset.ConfettiBlast)]
     [InlineData(ParticlePreset.ConfettiDirectional)]
     [InlineData(ParticlePreset.ConfettiShower)]
-    [InlineData(ParticlePreset.BloodBurst)]
     [InlineData(ParticlePreset.Explosion)]
     [InlineData(ParticlePreset.Stars)]
     [InlineData(ParticlePreset.Sparks)]

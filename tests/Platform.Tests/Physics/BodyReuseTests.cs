@@ -9,7 +9,7 @@ public sealed class BodyReuseTests
 {
     private static SceneObject Spell(PhysicsFixture f, Vector3 at)
     {
-        var obj = new SceneObject("spell") { Layer = PhysicsLayers.Spell };
+        var obj = new SceneObject("spell") { Layer = TestLayers.Spell };
         obj.Transform.Position = at;
         var trigger = obj.Add<SphereCollider>();
         trigger.Radius = 0.3f;

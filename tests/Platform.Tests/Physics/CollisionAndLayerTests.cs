@@ -27,19 +27,20 @@ public sealed class CollisionAndLayerTests
     }
 
     [Theory]
-    [InlineData(PhysicsLayers.Ground, true)]
-    [InlineData(PhysicsLayers.Obstacle, true)]
-    [InlineData(PhysicsLayers.Prop, true)]
-    [InlineData(PhysicsLayers.DeadLimbs, true)]
-    [InlineData(PhysicsLayers.Player, false)]
-    [InlineData(PhysicsLayers.Enemy, false)]
-    [InlineData(PhysicsLayers.Spell, false)]
+    [InlineData(TestLayers.Ground, true)]
+    [InlineData(TestLayers.Obstacle, true)]
+    [InlineData(TestLayers.Prop, true)]
+    [InlineData(TestLayers.DeadLimbs, true)]
+    [InlineData(TestLayers.Player, false)]
+    [InlineData(TestLayers.Enemy, false)]
+    [InlineData(TestLayers.Spell, false)]
     public void Dead_limbs_rest_on_ground_walls_props_and_each_other_but_fall_through_the_living(int floorLayer, bool holds)
     {
         using var f = new PhysicsFixture();
+        TestLayers.ApplyLimbRules(f.World);
         var floor = f.Ground();
         floor.Layer = floorLayer;
-        var limb = f.Box(new Vector3(0, 2, 0), size: 0.4f, layer: PhysicsLayers.DeadLimbs);
+        var limb = f.Box(new Vector3(0, 2, 0), size: 0.4f, layer: TestLayers.DeadLimbs);
         f.Seconds(1.5);
         if (holds) Assert.Equal(0.2f, limb.Transform.Position.Y, 1);
         else Assert.True(limb.Transform.Position.Y < -1f);
@@ -49,20 +50,21 @@ public sealed class CollisionAndLayerTests
     public void A_spell_trigger_ignores_dead_limbs_and_a_limb_moved_to_layer_one_stops_touching_the_player()
     {
         using var f = new PhysicsFixture();
+        TestLayers.ApplyLimbRules(f.World);
         f.Ground();
-        var player = f.Box(new Vector3(0, 0.5f, 0), layer: PhysicsLayers.Player);
+        var player = f.Box(new Vector3(0, 0.5f, 0), layer: TestLayers.Player);
         player.Owner.Name = "Player";
-        var limb = f.Box(new Vector3(0, 1.5f, 0), size: 1f, layer: PhysicsLayers.Enemy);
+        var limb = f.Box(new Vector3(0, 1.5f, 0), size: 1f, layer: TestLayers.Enemy);
         limb.Owner.Name = "Limb";
         f.Seconds(1);
         Assert.Equal(1.5f, limb.Transform.Position.Y, 1);
 
-        limb.Owner.Layer = PhysicsLayers.DeadLimbs;
+        limb.Owner.Layer = TestLayers.DeadLimbs;
         limb.WakeUp();
         f.Seconds(1);
         Assert.Equal(0.5f, limb.Transform.Position.Y, 1);
 
-        var spell = f.Ball(new Vector3(0, 0.5f, -3), radius: 0.2f, gravity: false, trigger: true, layer: PhysicsLayers.Spell);
+        var spell = f.Ball(new Vector3(0, 0.5f, -3), radius: 0.2f, gravity: false, trigger: true, layer: TestLayers.Spell);
         var log = spell.Owner.Add<ContactLog>();
         spell.Velocity = new Vector3(0, 0, 10);
         f.Seconds(0.6);
@@ -74,13 +76,19 @@ public sealed class CollisionAndLayerTests
     public void The_collision_matrix_can_be_changed_and_read_back()
     {
         using var f = new PhysicsFixture();
-        Assert.False(f.World.GetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.Player));
-        Assert.True(f.World.GetLayerCollision(PhysicsLayers.DeadLimbs, PhysicsLayers.DeadLimbs));
-        Assert.True(f.World.GetLayerCollision(PhysicsLayers.Player, PhysicsLayers.Enemy));
-        Duskhand.Platform.Physics.Physics.IgnoreLayerCollision(PhysicsLayers.Player, PhysicsLayers.Enemy);
-        Assert.False(f.World.GetLayerCollision(PhysicsLayers.Enemy, PhysicsLayers.Player));
+        Assert.True(f.World.GetLayerCollision(TestLayers.DeadLimbs, TestLayers.Player));
+        Assert.Equal("", f.World.LayerName(TestLayers.Spell));
+        TestLayers.ApplyLimbRules(f.World);
+        Assert.False(f.World.GetLayerCollision(TestLayers.DeadLimbs, TestLayers.Player));
+        Assert.True(f.World.GetLayerCollision(TestLayers.DeadLimbs, TestLayers.DeadLimbs));
+        Assert.True(f.World.GetLayerCollision(TestLayers.Player, TestLayers.Enemy));
+        Duskhand.Platform.Physics.Physics.IgnoreLayerCollision(TestLayers.Player, TestLayers.Enemy);
+        Assert.False(f.World.GetLayerCollision(TestLayers.Enemy, TestLayers.Player));
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.SetLayerCollision(32, 0, true));
-        Assert.Equal(PhysicsLayers.Spell, PhysicsLayers.FromName("Spell"));
-        Assert.Equal((1 << PhysicsLayers.Player) | (1 << PhysicsLayers.Enemy), LayerMask.GetMask("Player", "Enemy", "NoSuchLayer").Value);
+        Assert.Equal(TestLayers.Spell, f.World.LayerNamed("Spell"));
+        Assert.Equal("Default", f.World.LayerName(PhysicsLayers.Default));
+        Assert.Equal((1 << TestLayers.Player) | (1 << TestLayers.Enemy), LayerMask.GetMask("Player", "Enemy", "NoSuchLayer").Value);
+        f.World.ResetLayerCollisions();
+        Assert.True(f.World.GetLayerCollision(TestLayers.DeadLimbs, TestLayers.Player));
     }
 }

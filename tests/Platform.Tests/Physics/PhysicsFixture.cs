@@ -23,13 +23,13 @@ internal sealed class PhysicsFixture : IDisposable
 
     public SceneObject Ground(float top = 0f, float size = 40f)
     {
-        var ground = new SceneObject("Ground") { Tag = "Ground", Layer = PhysicsLayers.Ground };
+        var ground = new SceneObject("Ground") { Tag = "Ground", Layer = TestLayers.Ground };
         ground.Transform.Position = new Vector3(0, top - 0.5f, 0);
         ground.Add<BoxCollider>().Size = new Vector3(size, 1f, size);
         return ground;
     }
 
-    public SceneObject Wall(Vector3 center, Vector3 size, int layer = PhysicsLayers.Obstacle)
+    public SceneObject Wall(Vector3 center, Vector3 size, int layer = TestLayers.Obstacle)
     {
         var wall = new SceneObject("Wall") { Tag = "Wall", Layer = layer };
         wall.Transform.Position = center;

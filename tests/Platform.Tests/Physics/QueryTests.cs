@@ -22,13 +22,13 @@ public sealed class QueryTests
     public void Overlap_sphere_finds_colliders_on_the_mask_in_the_order_they_joined()
     {
         using var f = new PhysicsFixture();
-        Marker("c", new Vector3(2, 0, 0), PhysicsLayers.Enemy);
-        Marker("a", new Vector3(-2, 0, 0), PhysicsLayers.Player);
-        Marker("b", new Vector3(0, 0, 2), PhysicsLayers.Enemy, trigger: true);
-        Marker("far", new Vector3(9, 0, 0), PhysicsLayers.Enemy);
-        Marker("wall", new Vector3(0, 0, -2), PhysicsLayers.Obstacle);
+        Marker("c", new Vector3(2, 0, 0), TestLayers.Enemy);
+        Marker("a", new Vector3(-2, 0, 0), TestLayers.Player);
+        Marker("b", new Vector3(0, 0, 2), TestLayers.Enemy, trigger: true);
+        Marker("far", new Vector3(9, 0, 0), TestLayers.Enemy);
+        Marker("wall", new Vector3(0, 0, -2), TestLayers.Obstacle);
         var results = new List<Collider>();
-        var mask = LayerMask.Of(PhysicsLayers.Enemy, PhysicsLayers.Player);
+        var mask = LayerMask.Of(TestLayers.Enemy, TestLayers.Player);
 
         PhysicsQueries.OverlapSphere(Vector3.Zero, 2.2f, mask, results);
         Assert.Equal(new[] { "c", "a", "b" }, results.Select(c => c.Owner.Name));
@@ -76,7 +76,7 @@ public sealed class QueryTests
         Assert.Equal(0, PhysicsQueries.OverlapSphere(Vector3.Zero, 1, LayerMask.Everything, results));
         target.Get<SphereCollider>()!.Enabled = true;
 
-        target.Layer = PhysicsLayers.Spell;
+        target.Layer = TestLayers.Spell;
         Assert.Equal(0, PhysicsQueries.OverlapSphere(Vector3.Zero, 1, LayerMask.Of(PhysicsLayers.Default), results));
 
         target.Destroy();
@@ -89,9 +89,9 @@ public sealed class QueryTests
     {
         using var f = new PhysicsFixture();
         f.Wall(new Vector3(0, 0, 5), new Vector3(4, 4, 1));
-        Marker("sensor", new Vector3(0, 0, 2), PhysicsLayers.Obstacle, trigger: true);
-        Marker("enemy", new Vector3(0, 0, 8), PhysicsLayers.Enemy);
-        var obstacles = LayerMask.Of(PhysicsLayers.Obstacle);
+        Marker("sensor", new Vector3(0, 0, 2), TestLayers.Obstacle, trigger: true);
+        Marker("enemy", new Vector3(0, 0, 8), TestLayers.Enemy);
+        var obstacles = LayerMask.Of(TestLayers.Obstacle);
 
         Assert.True(PhysicsQueries.Raycast(Vector3.Zero, new Vector3(0, 0, 2), out var hit, 100, obstacles));
         Assert.Equal("sensor", hit.Collider.Owner.Name);
@@ -103,16 +103,16 @@ public sealed class QueryTests
         Assert.Equal(-1f, hit.Normal.Z, 3);
 
         Assert.False(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, obstacles, ignoreTriggers: true));
-        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, float.PositiveInfinity, LayerMask.Of(PhysicsLayers.Enemy)));
+        Assert.True(PhysicsQueries.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, float.PositiveInfinity, LayerMask.Of(TestLayers.Enemy)));
         Assert.Equal("enemy", hit.Collider.Owner.Name);
-        Assert.False(PhysicsQueries.Raycast(new Vector3(0, 0, 8), Vector3.UnitZ, 10f, LayerMask.Of(PhysicsLayers.Enemy)));
+        Assert.False(PhysicsQueries.Raycast(new Vector3(0, 0, 8), Vector3.UnitZ, 10f, LayerMask.Of(TestLayers.Enemy)));
     }
 
     [Fact]
     public void Queries_allocate_nothing_once_warm()
     {
         using var f = new PhysicsFixture();
-        for (var i = 0; i < 20; i++) Marker("m" + i, new Vector3(i % 5, 0, i / 5), PhysicsLayers.Enemy);
+        for (var i = 0; i < 20; i++) Marker("m" + i, new Vector3(i % 5, 0, i / 5), TestLayers.Enemy);
         f.Wall(new Vector3(0, 0, 10), new Vector3(10, 2, 1));
         var results = new List<Collider>(32);
         var buffer = new Collider[8];

@@ -95,7 +95,7 @@ public sealed class TriggerTests
     {
         using var f = new PhysicsFixture();
         f.Wall(new Vector3(0, 0, 3.05f), new Vector3(2, 2, wallThickness));
-        var spell = f.Ball(Vector3.Zero, radius: 0.15f, gravity: false, trigger: true, layer: PhysicsLayers.Spell);
+        var spell = f.Ball(Vector3.Zero, radius: 0.15f, gravity: false, trigger: true, layer: TestLayers.Spell);
         spell.Owner.Name = "Spell";
         var log = spell.Owner.Add<ContactLog>();
         spell.Velocity = new Vector3(0, 0, 20);
@@ -110,13 +110,13 @@ public sealed class TriggerTests
         using var f = new PhysicsFixture();
         for (var i = 0; i < 2; i++)
         {
-            var enemy = new SceneObject("Enemy" + i) { Tag = "Enemy", Layer = PhysicsLayers.Enemy };
+            var enemy = new SceneObject("Enemy" + i) { Tag = "Enemy", Layer = TestLayers.Enemy };
             enemy.Transform.Position = new Vector3(0, 0, 2 + 1.3f * i);
             var capsule = enemy.Add<CapsuleCollider>();
             capsule.Radius = 0.25f;
             enemy.Add<Rigidbody>().IsKinematic = true;
         }
-        var spell = f.Ball(Vector3.Zero, radius: 0.15f, gravity: false, trigger: true, layer: PhysicsLayers.Spell);
+        var spell = f.Ball(Vector3.Zero, radius: 0.15f, gravity: false, trigger: true, layer: TestLayers.Spell);
         var log = spell.Owner.Add<ContactLog>();
         spell.Velocity = new Vector3(0, 0, 20);
         f.Seconds(0.5);

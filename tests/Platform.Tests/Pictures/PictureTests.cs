@@ -16,10 +16,17 @@ public sealed class PictureTests : IDisposable
 
     private static byte Alpha(Sprite s, int x, int y) => s.Pixels[(y * s.Width + x) * 4 + 3];
 
+    private static Sprite Disc(int size, Color color) =>
+        new PictureBuilder(size, size).Circle(new Vector2(size / 2f), size / 2f, color).ToSprite("Disc");
+
+    private static Sprite Badge(int size) =>
+        new PictureBuilder(size, size).Circle(new Vector2(size / 2f), size * 0.48f, new Paint(Color.White, new Color(0.9f, 0.1f, 0.2f)))
+            .RoundedRect(size * 0.2f, size * 0.4f, size * 0.6f, size * 0.2f, size * 0.05f, Color.Black).ToSprite("Badge");
+
     [Fact]
     public void A_picture_survives_a_png_round_trip_through_a_file()
     {
-        var heart = ProceduralPictures.Heart(64, new Color(0.9f, 0.1f, 0.2f));
+        var heart = Badge(64);
         var path = Path.Combine(_folder, "share", "Share.png");
 
         PictureFiles.SavePng(heart, path);
@@ -43,8 +50,8 @@ public sealed class PictureTests : IDisposable
     public void Content_pictures_are_registered_by_their_path_and_loaded_on_request()
     {
         Directory.CreateDirectory(Path.Combine(_folder, "Icons"));
-        PictureFiles.SavePng(ProceduralPictures.Coin(16), Path.Combine(_folder, "Icons", "Coin.png"));
-        PictureFiles.SavePng(ProceduralPictures.Circle(8, Color.White), Path.Combine(_folder, "Dot.png"));
+        PictureFiles.SavePng(Badge(16), Path.Combine(_folder, "Icons", "Coin.png"));
+        PictureFiles.SavePng(Disc(8, Color.White), Path.Combine(_folder, "Dot.png"));
         var store = new ResourceStore();
 
         Assert.Equal(2, PictureFiles.RegisterFolder(store, _folder));
@@ -56,7 +63,7 @@ public sealed class PictureTests : IDisposable
     [Fact]
     public void Shapes_have_solid_insides_clear_outsides_and_soft_edges()
     {
-        var circle = ProceduralPictures.Circle(32, Color.White);
+        var circle = Disc(32, Color.White);
         Assert.Equal(255, Alpha(circle, 16, 16));
         Assert.Equal(0, Alpha(circle, 0, 0));
         var edge = Alpha(circle, 16, 0);
@@ -71,33 +78,5 @@ public sealed class PictureTests : IDisposable
         var hollow = ring.Circle(new Vector2(20), 8, Color.White).ToSprite("Ring");
         Assert.Equal(0, Alpha(hollow, 20, 20));
         Assert.Equal(255, Alpha(hollow, 20, 5));
-    }
-
-    [Fact]
-    public void Every_procedural_picture_is_drawn_the_same_each_time_and_shows_something()
-    {
-        var makers = new Func<Sprite>[]
-        {
-            () => ProceduralPictures.Heart(48, Color.Red),
-            () => ProceduralPictures.Diamond(48, Color.Cyan),
-            () => ProceduralPictures.Coin(48),
-            () => ProceduralPictures.RoundedPanel(96, 48, 12, Color.White, Color.Black, 3),
-            () => ProceduralPictures.Banner(128, 48, Color.Red),
-            () => ProceduralPictures.Weapon(WeaponIcon.Sword, 48),
-            () => ProceduralPictures.Weapon(WeaponIcon.Glaive, 48),
-            () => ProceduralPictures.Weapon(WeaponIcon.Tonfa, 48),
-            () => ProceduralPictures.Weapon(WeaponIcon.Claw, 48),
-        };
-        foreach (var make in makers)
-        {
-            var first = make();
-            Assert.Equal(first.Pixels, make().Pixels);
-            var covered = 0;
-            for (var i = 3; i < first.Pixels.Length; i += 4)
-                if (first.Pixels[i] > 128) covered++;
-            Assert.InRange(covered, first.Width * first.Height / 10, first.Width * first.Height - 1);
-        }
-        var glaive = ProceduralPictures.Weapon(WeaponIcon.Glaive, 48);
-        Assert.Equal(0, Alpha(glaive, 24, 20));
     }
 }

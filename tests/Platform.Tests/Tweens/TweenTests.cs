@@ -27,7 +27,7 @@ public sealed class TweenTests : IDisposable
         public float HiddenAt = -1;
 
         public void Begin() => Tween.MoveTo(Banner, TweenArgs.Of(
-            "position", Show, "time", 0.25f, "easetype", 21, "oncomplete", "ShakeBanner", "oncompletetarget", Owner));
+            "position", Show, "time", 0.25f, "easetype", EaseType.Linear, "oncomplete", "ShakeBanner", "oncompletetarget", Owner));
 
         public void ShakeBanner()
         {
@@ -36,7 +36,7 @@ public sealed class TweenTests : IDisposable
         }
 
         public void ReturnBanner() => Tween.MoveTo(Banner, TweenArgs.Of(
-            "position", Rest, "time", 0.25, "delay", 1, "easetype", 21, "oncomplete", "HideBanner", "oncompletetarget", Owner));
+            "position", Rest, "time", 0.25, "delay", 1, "easetype", EaseType.Linear, "oncomplete", "HideBanner", "oncompletetarget", Owner));
 
         public void HideBanner()
         {
@@ -106,7 +106,7 @@ public sealed class TweenTests : IDisposable
         var parent = new SceneObject("Holder");
         parent.Transform.Position = new Vector3(100, 0, 0);
         var item = new SceneObject("Item", parent);
-        Tween.MoveTo(item, TweenArgs.Of("position", new Vector3(4, 4, 4), "time", 0.25f, "easetype", 21, "islocal", true));
+        Tween.MoveTo(item, TweenArgs.Of("position", new Vector3(4, 4, 4), "time", 0.25f, "easetype", EaseType.Linear, "islocal", true));
         At(0.25);
         Assert.Equal(new Vector3(4, 4, 4), item.Transform.LocalPosition);
         Assert.Equal(new Vector3(104, 4, 4), item.Transform.Position);
@@ -118,7 +118,7 @@ public sealed class TweenTests : IDisposable
         var button = new SceneObject("Claim");
         button.Transform.LocalScale = new Vector3(1, 1, 3);
         var recorder = button.Add<CallbackRecorder>();
-        Tween.ScaleTo(button, TweenArgs.Of("x", 1.1f, "y", 1.1f, "time", 1, "easetype", 21, "looptype", 2, "oncomplete", "Done"));
+        Tween.ScaleTo(button, TweenArgs.Of("x", 1.1f, "y", 1.1f, "time", 1, "easetype", EaseType.Linear, "looptype", LoopType.PingPong, "oncomplete", "Done"));
         At(0.5);
         Near(new Vector3(1.05f, 1.05f, 3), button.Transform.LocalScale);
         At(1);
@@ -232,7 +232,7 @@ public sealed class TweenTests : IDisposable
     {
         var controller = new SceneObject("Controller");
         var audio = controller.Add<FakeAudio>();
-        Tween.AudioTo(controller, TweenArgs.Of("pitch", 2, "time", 2, "easetype", 0));
+        Tween.AudioTo(controller, TweenArgs.Of("pitch", 2, "time", 2, "easetype", EaseType.EaseInQuad));
         At(1);
         Assert.Equal(1.25f, audio.Pitch, 1e-4f);
         Assert.Equal(1f, audio.Volume);
@@ -327,6 +327,10 @@ public sealed class TweenTests : IDisposable
         Assert.Contains(_run.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'wobble'"));
         Assert.Contains(_run.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'delay'"));
         Assert.Throws<ArgumentException>(() => TweenArgs.Of("time"));
+        // Saved scenes give eases and loops by number or name.
+        foreach (var ease in new object[] { EaseType.Linear, 21, "linear" })
+            Assert.Equal(EaseType.Linear, TweenArgs.Of("easetype", ease).Options("test").Ease);
+        Assert.Equal(LoopType.PingPong, TweenArgs.Of("looptype", 2).Options("test").Loop);
     }
 
     [Fact]

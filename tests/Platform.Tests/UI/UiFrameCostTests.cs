@@ -35,7 +35,7 @@ public sealed class UiFrameCostTests
         var timer = UiFactory.CreateLabel(ui.Root, "Timer", new Vector2(300, 80));
         var slider = UiFactory.CreateSlider(ui.Root, "Health", new Vector2(300, 30));
         var sound = new SceneObject("Sound").Add<AudioSource>();
-        sound.Clip = Sounds.CoinPing();
+        sound.Clip = new SoundBuilder(0.45f).Tone(0, 0.4f, 1975.5f, 1975.5f, Waveform.Sine, 0.5f, Envelope.Strike(0.38f)).Build("Ping");
         var renderer = new NullRenderer();
         var input = ui.Engine.Input;
 

@@ -20,7 +20,7 @@ public static class BossTemplates
     {
         var root = SceneObject.Template("Boss");
         root.Tag = Tags.ENEMY;
-        root.Layer = PhysicsLayers.Enemy;
+        root.Layer = GameLayers.Enemy;
         var capsule = root.Add<CapsuleCollider>();
         capsule.Radius = 0.55f;
         capsule.Height = Height;
@@ -69,7 +69,7 @@ public static class BossTemplates
     // The halves are simulated from the moment they show; on the dead-limb layer they never touch the player or spells.
     private static void Limb(SceneObject half, Vector3 size, Vector3 centre, Vector3 velocity, Vector3 spin)
     {
-        half.Layer = PhysicsLayers.DeadLimbs;
+        half.Layer = GameLayers.DeadLimbs;
         var collider = half.Add<BoxCollider>();
         collider.Size = size;
         collider.Center = centre;

@@ -45,7 +45,7 @@ public static class EnemyTemplates
     {
         var root = SceneObject.Template(name);
         root.Tag = Tags.ENEMY;
-        root.Layer = PhysicsLayers.Enemy;
+        root.Layer = GameLayers.Enemy;
 
         var capsule = root.Add<CapsuleCollider>();
         capsule.Radius = 0.4f;
@@ -98,8 +98,8 @@ public static class EnemyTemplates
         eyes.m_EnemyController = controller;
         eyes.viewRadius = ViewRadius;
         eyes.viewAngle = ViewAngle;
-        eyes.targetMask = LayerMask.Of(PhysicsLayers.Player);
-        eyes.obstacleMask = LayerMask.Of(PhysicsLayers.Obstacle);
+        eyes.targetMask = LayerMask.Of(GameLayers.Player);
+        eyes.obstacleMask = LayerMask.Of(GameLayers.Obstacle);
         return root;
     }
 
@@ -107,7 +107,7 @@ public static class EnemyTemplates
 
     private static LimbParts Limb(SceneObject half, Vector3 size, Vector3 centre, Vector3 velocity, Vector3 spin)
     {
-        half.Layer = PhysicsLayers.Enemy;
+        half.Layer = GameLayers.Enemy;
         var collider = half.Add<BoxCollider>();
         collider.Size = size;
         collider.Center = centre;

@@ -39,7 +39,7 @@ public static class FurnitureTemplates
         foreach (var side in new[] { -1, 1 })
         {
             var post = SceneObject.Template(side < 0 ? "PostL" : "PostR", root);
-            post.Layer = PhysicsLayers.Obstacle;
+            post.Layer = GameLayers.Obstacle;
             post.Tag = Tags.WALL;
             post.Transform.LocalPosition = new Vector3(side * (GateWidth / 2 + 0.2f), GateHeight / 2 + 0.1f, 0);
             post.Add<BoxCollider>().Size = new Vector3(0.4f, GateHeight + 0.2f, 0.4f);
@@ -85,7 +85,7 @@ public static class FurnitureTemplates
         mover.waitTime = 1.5f;
 
         var deck = SceneObject.Template("Deck", root);
-        deck.Layer = PhysicsLayers.Ground;
+        deck.Layer = GameLayers.Ground;
         deck.Add<BoxCollider>().Size = new Vector3(3f, 0.3f, 3f);
         Models.AddPart(deck, "Top", MeshShape.Box, Deck, Vector3.Zero, new Vector3(3f, 0.3f, 3f));
         foreach (var side in new[] { -1, 1 })
@@ -102,7 +102,7 @@ public static class FurnitureTemplates
         const float size = 0.9f;
         var root = SceneObject.Template("Crate");
         root.Tag = Tags.MOVABLE;
-        root.Layer = PhysicsLayers.Prop;
+        root.Layer = GameLayers.Prop;
         var collider = root.Add<BoxCollider>();
         collider.Size = new Vector3(size);
         var body = root.Add<Rigidbody>();

@@ -60,7 +60,7 @@ internal static class SectionBuilder
         var size = new Vector3(map.Width * map.CellSize, GroundThickness, map.Depth * map.CellSize);
         var ground = Solid(root, "Ground", new Vector3(0, -GroundThickness / 2, 0), size, style.Grounds[map.Environment % style.Grounds.Length]);
         ground.Tag = Tags.GROUND;
-        ground.Layer = PhysicsLayers.Ground;
+        ground.Layer = GameLayers.Ground;
     }
 
     private static void AddWalls(SceneObject root, LevelMap map, SectionStyle style)
@@ -81,7 +81,7 @@ internal static class SectionBuilder
                 var size = new Vector3((column - first) * map.CellSize, WallHeight, map.CellSize);
                 var wall = Solid(root, $"Wall {row}:{first}", centre, size, style.Wall);
                 wall.Tag = Tags.WALL;
-                wall.Layer = PhysicsLayers.Obstacle;
+                wall.Layer = GameLayers.Obstacle;
             }
         }
     }

@@ -41,7 +41,7 @@ internal static class HandsContent
         var blade = WeaponLooks.Lit(WeaponLooks.Steel, 0.15f);
         var trim = WeaponLooks.Solid(weapon == Weapons.Tonfas ? WeaponLooks.DarkSteel : WeaponLooks.Gold);
 
-        var trails = new List<WeaponTrail?>();
+        var trails = new List<RibbonTrail?>();
         var sparks = new List<SceneObject?>();
         foreach (var side in new[] { 1f, -1f })
         {
@@ -97,9 +97,9 @@ internal static class HandsContent
 
     private static Vector3 MirrorEuler(Vector3 e, float side) => new(e.X, e.Y * side, e.Z * side);
 
-    private static WeaponTrail Trail(SceneObject tip, Color glow)
+    private static RibbonTrail Trail(SceneObject tip, Color glow)
     {
-        var trail = tip.Add<WeaponTrail>();
+        var trail = tip.Add<RibbonTrail>();
         trail.StartWidth = 0.05f;
         trail.EndWidth = 0;
         trail.Lifetime = 0.18f;

@@ -36,7 +36,7 @@ public static class PlayerRig
     {
         var player = Child("Player", parent);
         player.Tag = Tags.PLAYER;
-        player.Layer = PhysicsLayers.Player;
+        player.Layer = GameLayers.Player;
         var capsule = player.Add<CapsuleCollider>();
         capsule.Radius = BodyRadius;
         capsule.Height = BodyHeight;

@@ -33,7 +33,7 @@ internal static class SpellTemplates
     {
         var kind = KindOf(weapon, super);
         var root = SceneObject.Template(kind + "Spell");
-        root.Layer = PhysicsLayers.Spell;
+        root.Layer = GameLayers.Spell;
         var body = root.Add<Rigidbody>();
         body.UseGravity = false;
         body.Drag = 0;
@@ -59,7 +59,7 @@ internal static class SpellTemplates
         model.Transform.LocalPosition = -WeaponModels.Middle(weapon);
 
         var tip = WeaponModels.Node(model, "Tip", WeaponModels.Tip(weapon));
-        var trail = tip.Add<WeaponTrail>();
+        var trail = tip.Add<RibbonTrail>();
         trail.StartWidth = super ? 0.22f : 0.12f;
         trail.EndWidth = 0;
         trail.Lifetime = 0.25f;
@@ -102,7 +102,7 @@ internal static class SpellTemplates
     public static SceneObject BloodBurst()
     {
         var root = SceneObject.Template("BloodExplosion");
-        root.Add<ParticleSystem>().ApplyPreset(ParticlePreset.BloodBurst);
+        root.Add<ParticleSystem>().ApplyBloodBurst();
         var mist = Models.AddPart(root, "Mist", MeshShape.Sphere, WeaponLooks.Flash(new Color(0.6f, 0.02f, 0.02f)), Vector3.Zero, Vector3.Zero).Owner;
         var clip = new AnimationClip("BloodMist", BloodSeconds);
         clip.Scale(mist.Name).Add(0, Vector3.One * 0.1f).Add(0.15f, Vector3.One * 0.6f).Add(BloodSeconds * 0.6f, Vector3.Zero).Add(BloodSeconds, Vector3.Zero);

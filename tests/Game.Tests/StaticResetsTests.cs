@@ -6,7 +6,7 @@ using Helper = TALMOR.Duskhand.Helper;
 namespace Game.Tests;
 
 [Collection("Engine")]
-public sealed class GameStaticsTests
+public sealed class StaticResetsTests
 {
     [Fact]
     public void A_reset_leaves_nothing_of_the_previous_engine_behind()

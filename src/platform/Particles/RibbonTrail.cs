@@ -4,12 +4,12 @@ using Duskhand.Platform.Rendering;
 namespace Duskhand.Platform.Particles;
 
 /// <summary>
-/// A ribbon behind a moving weapon: while <see cref="Emitting"/>, the object's world position is recorded (at most every
-/// <see cref="MinVertexDistance"/>) and each recorded point lives <see cref="Lifetime"/> seconds of game time. The
+/// A ribbon behind a moving object: while <see cref="Emitting"/>, the object's world position is recorded (at most
+/// every <see cref="MinVertexDistance"/>) and each recorded point lives <see cref="Lifetime"/> seconds of game time. The
 /// ribbon narrows from <see cref="StartWidth"/> at a fresh point to <see cref="EndWidth"/> at a point about to vanish.
 /// Simulated in the engine's late hook; listed in the <see cref="DrawRegistry"/> while active; deactivation clears it.
 /// </summary>
-public sealed class WeaponTrail : Component, IWorldDrawable
+public sealed class RibbonTrail : Component, IWorldDrawable
 {
     /// <summary>Records new points while on; switched off, the ribbon stops growing and its points age away.</summary>
     public bool Emitting = true;

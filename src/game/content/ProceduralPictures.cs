@@ -1,7 +1,7 @@
-using System.Numerics;
+using Duskhand.Platform.Pictures;
 using Duskhand.Platform.Rendering;
 
-namespace Duskhand.Platform.Pictures;
+namespace TALMOR.Duskhand;
 
 /// <summary>The weapons, in the order the game numbers them.</summary>
 public enum WeaponIcon
@@ -61,6 +61,19 @@ public static class ProceduralPictures
         b.Ring(c, 0.34f * s, 0.025f * s, GoldDark.WithAlpha(0.6f));
         b.Polygon([new Vector2(0.5f, 0.3f) * s, new Vector2(0.66f, 0.5f) * s, new Vector2(0.5f, 0.7f) * s, new Vector2(0.34f, 0.5f) * s], GoldDark);
         return b.ToSprite("Coin");
+    }
+
+    /// <summary>The aiming mark: a thin ring with a dot, dark-edged so it shows on sky and ground alike.</summary>
+    public static Sprite Crosshair(int size)
+    {
+        var b = new PictureBuilder(size, size);
+        var c = new Vector2(size / 2f);
+        var s = (float)size;
+        b.Ring(c, 0.36f * s, 0.13f * s, Shadow);
+        b.Ring(c, 0.36f * s, 0.06f * s, Color.White.WithAlpha(0.9f));
+        b.Circle(c, 0.1f * s, Shadow);
+        b.Circle(c, 0.06f * s, Color.White);
+        return b.ToSprite("Crosshair");
     }
 
     public static Sprite Circle(int size, Color color) =>

@@ -7,15 +7,15 @@ using Duskhand.Platform.Rendering;
 namespace Platform.Tests.Particles;
 
 [Collection("Engine")]
-public sealed class WeaponTrailTests : IDisposable
+public sealed class RibbonTrailTests : IDisposable
 {
     private readonly HeadlessRunner _run = new(frameSeconds: 1.0 / 64);
 
     public void Dispose() => _run.Dispose();
 
-    private WeaponTrail Blade(bool emitting = true)
+    private RibbonTrail Blade(bool emitting = true)
     {
-        var trail = new SceneObject("Blade").Add<WeaponTrail>();
+        var trail = new SceneObject("Blade").Add<RibbonTrail>();
         trail.Emitting = emitting;
         trail.StartWidth = 0.4f;
         trail.EndWidth = 0f;
@@ -23,7 +23,7 @@ public sealed class WeaponTrailTests : IDisposable
         return trail;
     }
 
-    private void Swing(WeaponTrail trail, int frames)
+    private void Swing(RibbonTrail trail, int frames)
     {
         for (var i = 0; i < frames; i++)
         {

@@ -1,0 +1,41 @@
+namespace Duskhand.Desktop.Hosting;
+
+/// <summary>
+/// One window frame, in this order: sample input once (and apply the host's own commands), step the engine on the wall
+/// clock, draw, present. Each role lives in its own class; this one only keeps their order.
+/// </summary>
+internal sealed class WindowLoop
+{
+    private readonly WindowInput _input;
+    private readonly WindowStepper _stepper;
+    private readonly WindowDrawing _drawing;
+
+    public WindowLoop(WindowInput input, WindowStepper stepper, WindowDrawing drawing, WindowMeasurement measurement)
+    {
+        _input = input;
+        _stepper = stepper;
+        _drawing = drawing;
+        Measurement = measurement;
+    }
+
+    public WindowMeasurement Measurement { get; }
+
+    public void Execute(GameWindow window)
+    {
+        while (!_stepper.Quit && !window.CloseRequested)
+        {
+            Measurement.FrameStarted();
+            _input.Sample();
+            var last = _stepper.Step(_input.Paused);
+
+            Measurement.DrawStarted();
+            _drawing.Draw(_input.Layer, takeScreenshot: last);
+            Measurement.DrawEnded(_stepper.Frames);
+            _drawing.Present();
+            if (last) break;
+        }
+        Measurement.Finish(_stepper.Frames);
+        // Closed before the last frame: draw the scene once more so there is a picture to write.
+        _drawing.EnsureScreenshot(_input.Layer);
+    }
+}

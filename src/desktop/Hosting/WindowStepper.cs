@@ -1,0 +1,36 @@
+using Duskhand.Platform;
+using TALMOR.Duskhand;
+
+namespace Duskhand.Desktop.Hosting;
+
+/// <summary>The stepping side of a window frame: the bot's turn (not while paused), one engine step, the play record.</summary>
+internal sealed class WindowStepper
+{
+    private readonly Engine _engine;
+    private readonly StopRule _stop;
+    private readonly AutoplayBot? _bot;
+    private readonly PlayRecord _record;
+
+    public WindowStepper(Engine engine, StopRule stop, AutoplayBot? bot, PlayRecord record)
+    {
+        _engine = engine;
+        _stop = stop;
+        _bot = bot;
+        _record = record;
+    }
+
+    /// <summary>Frames stepped so far.</summary>
+    public long Frames { get; private set; }
+
+    public bool Quit => _engine.HasQuit;
+
+    /// <summary>Steps one frame; true when it is the last (the stop rule is met, the game quit or the bot is done).</summary>
+    public bool Step(bool paused)
+    {
+        if (!paused) _bot?.BeforeFrame();
+        _engine.Step();
+        _record.AfterFrame();
+        Frames++;
+        return _stop.Reached(_engine, Frames) || _engine.HasQuit || _bot?.Finished == true;
+    }
+}
