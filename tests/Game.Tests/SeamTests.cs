@@ -17,10 +17,6 @@ public sealed partial class SeamTests
     /// </summary>
     private static readonly string[] PendingSeams =
     [
-        "GameController.StartVictorySequences",
-        "GameController.StartCurrencyReward",
-        "GameController.StartBossFightSequence",
-        "LevelController.LocateBoss",
     ];
 
     // A declaration without a body: "partial void Name(...);" on one line.

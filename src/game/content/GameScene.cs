@@ -81,8 +81,14 @@ internal static class GameScene
         levels.spawnPoint = sections.Select(s => (SceneObject?)s.SpawnPoint).ToArray();
         levels._mainPanel = hud.Owner;
 
+        BossHud.Attach(hud.Owner, sections.Select(s => s.Root));
+
         var manager = new SceneObject("LevelManager").Add<LevelManager>();
-        EndScreens(canvas, controller, levels, manager, rig.Controller);
+        var (complete, home) = EndScreens(canvas, controller, levels, manager, rig.Controller);
+        VictoryContent.RewardScreen(complete, controller, home, rig.Camera, canvas.Get<EndScreenAds>()!);
+        VictoryContent.Banners(canvas, controller);
+        // At a win the diamond counter comes up over the end screens, so the reward's coins are seen landing in it.
+        controller.OnVictory.Add(currencyPanel.Owner.Add<BringToFront>(), nameof(BringToFront.Raise));
         ServicesContent.Persistent();
         ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -260));
         manager.transition = TransitionOverlay.Build(canvas);
@@ -108,7 +114,7 @@ internal static class GameScene
     }
 
     // The end screens' buttons go through the advertisements (see EndScreenAds).
-    private static void EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
+    private static (SceneObject Complete, Button Home) EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
     {
         var ads = canvas.Add<EndScreenAds>();
         var button = ContentAssets.Picture(ContentAssets.Button);
@@ -134,6 +140,7 @@ internal static class GameScene
         overScreen.homeButton = restart;
         controller.OnGameOver.Add(over, "SetActive", true);
         controller.OnRevive.Add(over, "SetActive", false);
+        return (complete, home);
     }
 
     /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas once per hit.</summary>
