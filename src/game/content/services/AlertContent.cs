@@ -3,7 +3,7 @@ using Duskhand.Platform.UI;
 
 namespace TALMOR.Duskhand;
 
-/// <summary>The alert manager with its canvas, its spawn point below the middle of the screen and the alert template.</summary>
+/// <summary>The alert manager with its canvas, its spawn point high on the screen (clear of PLAY and the controls) and the alert template.</summary>
 internal static class AlertContent
 {
     public const int SortOrder = 950;
@@ -14,7 +14,7 @@ internal static class AlertContent
         var canvas = UiFactory.CreateCanvas("Alerts", SortOrder);
         canvas.ReceivesPointer = false;
         var spawn = UiFactory.CreateRect(canvas.Owner, "Spawn Point", new Vector2(900, 150));
-        spawn.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, -720));
+        spawn.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, 620));
         var manager = canvas.Owner.Add<AlertManager>();
         manager.alertPrefab = Template();
         manager.spawnPoint = spawn.Transform;
