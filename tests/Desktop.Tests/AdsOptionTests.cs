@@ -47,4 +47,16 @@ public sealed class AdsOptionTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains("--ads must be one of ready, slow, fail, flaky", error.ToString());
     }
+
+    [Fact]
+    public void A_settings_file_with_an_unknown_ad_mode_stops_the_start_naming_the_setting()
+    {
+        var file = Path.Combine(_dataDir, "ads.json");
+        File.WriteAllText(file, "{ \"AdNetworkMode\": \"sometimes\" }");
+        var error = new StringWriter();
+        var code = HostProgram.Run(["--headless", "--settings", file, "--data-dir", _dataDir], TextReader.Null, TextWriter.Null, error, false);
+        Assert.Equal(2, code);
+        Assert.Contains("AdNetworkMode", error.ToString());
+        Assert.DoesNotContain("sometimes", error.ToString());
+    }
 }
