@@ -18,7 +18,7 @@ public static class AnimScenario
     private const int ParticleSystemCount = 20;
 
     [Scenario("anim")]
-    public static string Run()
+    public static Figures Run()
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var controller = RigController();
@@ -36,8 +36,7 @@ public static class AnimScenario
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        var median = samples[samples.Length / 2];
-        return $"{{\"scenario\":\"anim\",\"median_ms\":{median:F3},\"alloc_bytes_per_frame\":{allocated / (double)samples.Length:F1}}}";
+        return new Figures { AllocatedBytes = allocated }.Add("frame_ms_median", samples[samples.Length / 2]);
     }
 
     private static void Build(AnimatorController controller)
