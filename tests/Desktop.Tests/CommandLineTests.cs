@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--settings /no/such/settings.json", "--settings")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
+    [InlineData("--showcase coins-sideways", "--showcase")]
     public void A_bad_option_or_value_stops_with_one_line_naming_it_and_exit_code_2(string commandLine, string named)
     {
         var (code, output, error) = Run(commandLine.Split(' '));
@@ -54,7 +55,7 @@ public sealed class CommandLineTests
             TextWriter.Null, out var options, out _);
 
         Assert.Equal(HostCommandLine.Outcome.Run, outcome);
-        Assert.Equal(new HostOptions { Seed = 7, Frames = 120, Seconds = 2.5, Screenshot = "a.png", Width = 800, Fullscreen = true, Mute = true }, options);
+        Assert.Equal(new HostOptions { Seed = 7, Frames = 120, Seconds = 2.5, Screenshot = "a.png", Width = 800, SizeGiven = true, Fullscreen = true, Mute = true }, options);
 
         HostCommandLine.Parse(Array.Empty<string>(), TextWriter.Null, out var defaults, out _);
         Assert.Equal(new HostOptions(), defaults);

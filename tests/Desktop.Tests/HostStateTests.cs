@@ -49,7 +49,7 @@ public sealed class HostStateTests
         Assert.True(input.GetKeyDown("Space"));
         Assert.Equal("x", input.TypedText.ToString());
         Assert.Equal(1f, input.GetAxis(InputMapper.Vertical));
-        Assert.Equal(InputMapper.KeyTurnRate, input.GetAxis(InputMapper.MouseX));
+        Assert.Equal(TurnInput.SlowDegreesPerSecond / TurnInput.PlayerTurnFactor, input.GetAxis(InputMapper.MouseX), 4);
         Assert.True(input.PointerPressedThisFrame);
         Assert.Equal(new Vector2(540, 960), input.PointerPosition);
     }

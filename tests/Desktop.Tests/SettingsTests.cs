@@ -45,6 +45,14 @@ public sealed class SettingsTests : IDisposable
         { nameof(BuildSettings.ShareIosUrl), "file:///etc/passwd", "absolute web address" },
         { nameof(BuildSettings.SharePictureFileName), "pictures/share.png", "without folders" },
         { nameof(BuildSettings.SharePictureFileName), "..", "plain file name" },
+        { nameof(BuildSettings.SharePictureFileName), "share\n.png", "printable" },
+        { nameof(BuildSettings.SharePictureFileName), "share\t.png", "printable" },
+        { nameof(BuildSettings.SharePictureFileName), new string('s', 297) + ".png", "at most 100 characters" },
+        { nameof(BuildSettings.MoreGamesAppleUrl), "https://example.com/more games", "blanks or control characters" },
+        { nameof(BuildSettings.MoreGamesAppleUrl), " https://example.com/more", "blanks or control characters" },
+        { nameof(BuildSettings.ShareAndroidUrl), "https://example.com/share ", "blanks or control characters" },
+        { nameof(BuildSettings.ShareAndroidUrl), "https://example.com/share\nSet-Cookie: a=b", "blanks or control characters" },
+        { nameof(BuildSettings.PrivacyPolicyAndroidUrl), "https://example.com/" + new string('p', 1024 * 1024), "at most 2000 characters" },
         { nameof(BuildSettings.DeveloperPasswordHash), "letmein", "salted hash" },
         { nameof(BuildSettings.DeveloperPasswordHash), "pbkdf2-sha256$1000$ZHVza2hhbmQtcGxhY2Vob2xkZXI=$rjlTw7miPPCwp/5IjDhanUsbtdkbd4Z8uQVjiBl3m5c=", "iterations" },
     };
@@ -93,6 +101,42 @@ public sealed class SettingsTests : IDisposable
         var broken = Write("broken.json", "{ \"AdSdkKey\": ");
         Assert.Null(SettingsLoader.Load(SettingsLoader.ShippedFile, broken, _prefix, out var bad));
         Assert.Contains("settings couldn't be read", Assert.Single(bad));
+    }
+
+    public static TheoryData<string, string> WrongKinds => new()
+    {
+        { """{ "ShareIosUrl": ["https://example.com/a"] }""", "ShareIosUrl in {0} must be a text in quotes, not an array" },
+        { """{ "sharepicturefilename": { "name": "a.png" } }""", "SharePictureFileName in {0} must be a text in quotes, not an object" },
+        { """{ "BannerAdUnitId": 123456789 }""", "BannerAdUnitId in {0} must be a text in quotes, not a number" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void A_value_of_the_wrong_json_kind_is_refused_naming_the_setting(string json, string message)
+    {
+        var file = Write("kinds.json", json);
+        Assert.Null(SettingsLoader.Load(SettingsLoader.ShippedFile, file, _prefix, out var problems));
+        Assert.Contains(string.Format(message, file), Assert.Single(problems));
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_no_regular_file_stops_the_start_with_one_line_naming_it_exit_code_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = Path.Combine(_folder, "fifo.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", fifo)) mkfifo.WaitForExit();
+        var link = Path.Combine(_folder, "endless.json");
+        File.CreateSymbolicLink(link, "/dev/zero");
+        foreach (var file in new[] { fifo, link })
+        {
+            var error = new StringWriter();
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            var code = HostProgram.Run(new[] { "--headless", "--settings", file, "--data-dir", _folder }, TextReader.Null, TextWriter.Null, error, false);
+            Assert.True(watch.Elapsed.TotalSeconds < 5, "the start doesn't wait on the file");
+            Assert.Equal(2, code);
+            var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains($"The settings couldn't be read from {file}", line);
+        }
     }
 
     [Fact]

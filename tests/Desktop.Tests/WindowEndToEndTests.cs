@@ -95,4 +95,15 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 780, 300));
         Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 400, 300));
     }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_exits_non_zero_with_one_line()
+    {
+        // /proc takes no new files, even for the superuser.
+        var (code, output, error) = RunHost("--frames", "5", "--screenshot", "/proc/duskhand-shot.png", "--data-dir", _folder, "--mute");
+
+        Assert.NotEqual(0, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
+        Assert.StartsWith("duskhand: ", line);
+    }
 }

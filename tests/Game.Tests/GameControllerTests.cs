@@ -93,8 +93,10 @@ public sealed class GameControllerTests : IDisposable
     [InlineData(6, "LEVEL 07")]
     [InlineData(99, "LEVEL 100")]
     [InlineData(122, "LEVEL 123")]
-    [InlineData(-2, "LEVEL -01")]
-    public void The_level_text_shows_the_count_with_at_least_two_digits(int stored, string text)
+    [InlineData(-2, "LEVEL 01")]
+    [InlineData(int.MaxValue - 1, "LEVEL 2147483647")]
+    [InlineData(int.MaxValue, "LEVEL 2147483647")]
+    public void The_level_text_shows_the_count_with_at_least_two_digits_and_stops_at_its_limits(int stored, string text)
     {
         StartLevel(stored);
         Assert.Equal(text, _level.LevelText.Text);
@@ -117,6 +119,13 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(5, retry.PlayCount);
         Assert.Equal(5, StoredCount);
         Assert.Equal("LEVEL 05", _level.LevelText.Text);
+    }
+
+    [Fact]
+    public void A_game_over_at_a_count_of_zero_stays_at_zero()
+    {
+        StartLevel(storedCount: -1).GameOver();
+        Assert.Equal(0, StoredCount);
     }
 
     [Fact]

@@ -45,13 +45,16 @@ public sealed class PlayerDataTests : IDisposable
     [InlineData(150, CurrencyOperation.Add, 50, 200)]
     [InlineData(150, CurrencyOperation.Sub, 50, 100)]
     [InlineData(150, (CurrencyOperation)9, 50, 150)]
-    [InlineData(-40, CurrencyOperation.Add, 10, 0)]
+    [InlineData(-40, CurrencyOperation.Add, 10, 10)]
+    [InlineData(int.MinValue, CurrencyOperation.Sub, 1, 0)]
     [InlineData(int.MaxValue - 10, CurrencyOperation.Add, 50, int.MaxValue)]
     [InlineData(100, CurrencyOperation.Sub, int.MinValue, int.MaxValue)]
     public void An_update_keeps_the_total_in_range_stores_it_and_announces_it(int start, CurrencyOperation operation, int amount, int expected)
     {
         var data = Start(storedCurrency: start);
-        Assert.Equal(start, data.Currency);
+        // A negative stored balance reads as nothing, and says so.
+        Assert.Equal(Math.Max(0, start), data.Currency);
+        Assert.Equal(start < 0, _world.Messages(LogLevel.Warning).Any(m => m.Contains($"'{PlayerPrefsKey.CURRENCY}' is {start}")));
 
         data.UpdateCurrency(operation, amount, true);
 
@@ -103,9 +106,10 @@ public sealed class PlayerDataTests : IDisposable
     }
 
     [Fact]
-    public void A_negative_stored_total_is_loaded_as_it_is()
+    public void A_negative_stored_total_reads_as_nothing_with_a_warning_and_no_announcement()
     {
-        Assert.Equal(-25, Start(storedCurrency: -25).Currency);
+        Assert.Equal(0, Start(storedCurrency: -25).Currency);
+        Assert.Contains(_world.Messages(LogLevel.Warning), m => m.Contains("'Currency' is -25"));
         Assert.Empty(_events);
     }
 

@@ -1,3 +1,4 @@
+using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Raylib_cs;
 
@@ -21,17 +22,33 @@ internal sealed class GameWindow : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
-    public static GameWindow? Open(HostOptions options)
+    /// <summary>Opens the window at the size the command line names, else the stored one; placed where it last was when that is on a screen.</summary>
+    public static GameWindow? Open(HostOptions options, DesktopSettings stored)
     {
+        var (width, height) = options.SizeGiven || stored.WindowSize is not { } size ? (options.Width, options.Height) : size;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
-        Raylib.SetWindowMinSize(135, 240);
+        Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (!options.SizeGiven && stored.WindowPosition is { } at && OnSomeMonitor(at.X, at.Y, width, height)) Raylib.SetWindowPosition(at.X, at.Y);
+        if (options.Fullscreen || stored.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return new GameWindow();
+    }
+
+    // A window stored on a monitor that has since gone would open out of sight.
+    private static bool OnSomeMonitor(int x, int y, int width, int height)
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var origin = Raylib.GetMonitorPosition(i);
+            var right = origin.X + Raylib.GetMonitorWidth(i);
+            var bottom = origin.Y + Raylib.GetMonitorHeight(i);
+            if (x < right - 40 && x + width > origin.X + 40 && y >= origin.Y - 10 && y < bottom - 40) return true;
+        }
+        return false;
     }
 
     public bool CloseRequested => Raylib.WindowShouldClose();

@@ -1,5 +1,7 @@
 using Duskhand.Desktop.Audio;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
+using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
@@ -23,12 +25,14 @@ internal static class WindowHost
         }
 
         using var engine = HostProgram.CreateEngine(options, settings, new RealFrameClock());
-        using var window = GameWindow.Open(options);
+        var stored = DesktopSettings.Load(engine.Preferences, engine.Log);
+        using var window = GameWindow.Open(options, stored);
         if (window is null)
         {
             error.WriteLine("duskhand: the window couldn't be opened.");
             return HostProgram.Failure;
         }
+        if (!Input.MouseClickLatch.Install()) Log.Info("Mouse buttons are read once per frame here: a click shorter than a frame may be missed.");
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();
@@ -37,14 +41,22 @@ internal static class WindowHost
         var record = new PlayRecord(engine);
         var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed }) : null;
         var stop = new StopRule(options.Frames, options.Seconds);
+        var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(
-            new WindowInput(engine, audio),
+            new WindowInput(engine, audio, desktop),
             new WindowStepper(engine, stop, bot, record),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
+        RecordingSession.RunEnded(engine, record.ToJson());
+        desktop.SaveAtExit();
         engine.Quit();
         if (stop.IsLimited) Console.Out.WriteLine(loop.Measurement.Summary());
+        if (loop.Drawing.ScreenshotProblem is { } problem)
+        {
+            error.WriteLine($"duskhand: {problem}");
+            return HostProgram.Failure;
+        }
         return HostProgram.Success;
     }
 }

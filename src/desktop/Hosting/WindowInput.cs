@@ -1,55 +1,73 @@
+using System.Numerics;
 using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Input;
 using Duskhand.Desktop.Rendering;
+using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
+using Duskhand.Platform.Input;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
-/// The input side of a window frame: samples the keyboard, mouse and gamepad into the engine once, and carries out the
-/// host's own commands (pause, fullscreen, the debug overlay) and the pause panel's button.
+/// The input side of a window frame: samples the keyboard, mouse and gamepad into the engine once, captures the pointer
+/// for mouse look while the player is in play (and the window has focus), works the pause menu, and carries out the
+/// host's own commands (pause, fullscreen, the debug overlay).
 /// </summary>
 internal sealed class WindowInput
 {
     private readonly Engine _engine;
-    private readonly RaylibAudioBackend? _audio;
     private readonly InputMapper _mapper = new();
     private readonly RaylibInputDevice _device = new();
     private readonly EngineInputSink _sink;
-    private readonly PauseControl _pause = new();
+    private readonly PlayFocus _focus;
+    private readonly PointerCapture _capture = new();
+    private readonly PauseActions _pause;
+    private readonly DesktopSettingsHolder _settings;
     private bool _debugOverlay;
-    private bool _resumeHovered;
+    private bool _mouseWasDown;
+    private Vector2 _lastPointer;
 
-    public WindowInput(Engine engine, RaylibAudioBackend? audio)
+    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings)
     {
         _engine = engine;
-        _audio = audio;
+        _settings = settings;
         _sink = new EngineInputSink(engine.Input);
+        _focus = new PlayFocus(engine);
+        _pause = new PauseActions(engine, audio, _focus);
     }
 
     public bool Paused => _pause.Paused;
 
     /// <summary>What the host draws over the game this frame.</summary>
-    public HostLayer Layer => new(_pause.Paused, _resumeHovered, _debugOverlay);
+    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.SoundOn, _debugOverlay);
 
     public void Sample()
     {
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var commands = _mapper.Sample(_device, box, _sink, _pause.Paused);
-        _resumeHovered = _pause.Paused && PausePanel.ResumeButton.Contains(box.ToCanvas(Raylib.GetMousePosition()));
-        if (_resumeHovered && Raylib.IsMouseButtonPressed(MouseButton.Left)) commands |= HostCommands.TogglePause;
-        Apply(commands);
+        var focused = Raylib.IsWindowFocused();
+        // Losing focus in play opens the menu, so the game waits and the pointer is free.
+        if (!focused && _focus.InPlay) _pause.Pause();
+        _capture.Want(focused && !_pause.Paused && _focus.InPlay);
+
+        var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
+        var commands = _mapper.Sample(_device, box, _sink, frame);
+        _engine.Input.ControlScheme = _mapper.LastDevice == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
+
+        if ((commands & HostCommands.TogglePause) != 0) _pause.Toggle();
+        else if (_pause.Menu.IsOpen) WorkMenu(box, commands);
+        if ((commands & HostCommands.ToggleFullscreen) != 0) _settings.ToggleFullscreen();
+        if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
     }
 
-    private void Apply(HostCommands commands)
+    private void WorkMenu(Letterbox box, HostCommands commands)
     {
-        if ((commands & HostCommands.TogglePause) != 0)
-        {
-            _pause.Toggle(_engine);
-            if (_audio is not null) _audio.HostPaused = _pause.Paused;
-        }
-        if ((commands & HostCommands.ToggleFullscreen) != 0) GameWindow.ToggleFullscreen();
-        if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
+        var pointer = box.ToCanvas(_device.MousePosition);
+        var down = _device.IsMouseDown;
+        var clicked = down && !_mouseWasDown;
+        _mouseWasDown = down;
+        var moved = pointer != _lastPointer;
+        _lastPointer = pointer;
+        if (_pause.Menu.Update(commands, pointer, moved, clicked) is { } chosen) _pause.Choose(chosen);
     }
 }

@@ -20,6 +20,8 @@ internal sealed class WindowLoop
 
     public WindowMeasurement Measurement { get; }
 
+    public WindowDrawing Drawing => _drawing;
+
     public void Execute(GameWindow window)
     {
         while (!_stepper.Quit && !window.CloseRequested)

@@ -13,14 +13,36 @@ internal enum HostCommands
     TogglePause = 1,
     ToggleFullscreen = 2,
     ToggleDebugOverlay = 4,
+
+    /// <summary>Menu keys, read only while the host's menu is open: the arrows or W/S, Return or Space.</summary>
+    MenuUp = 8,
+    MenuDown = 16,
+    MenuActivate = 32,
+}
+
+/// <summary>Which controls the player used last, so hints can name them.</summary>
+internal enum InputDeviceKind
+{
+    KeyboardMouse,
+    Gamepad,
+}
+
+/// <summary>
+/// How this frame's input reaches the game: <see cref="Blocked"/> while the host's menu covers it (the game then gets no
+/// keys, pointer or axes), <see cref="LookCaptured"/> while the pointer is captured for mouse look.
+/// </summary>
+internal readonly record struct InputFrame(bool Blocked, bool LookCaptured, float FrameSeconds, LookSettings Look)
+{
+    public static InputFrame Free(float frameSeconds = 1f / 60f) => new(false, false, frameSeconds, LookSettings.Default);
 }
 
 /// <summary>
 /// Turns the keyboard, mouse and gamepad into the game's controls, once per frame before the engine steps:
-/// W/A/S/D or the arrows and the left stick give "Horizontal" and "Vertical"; Q/E and the right stick give "Mouse X";
-/// the mouse is the pointer in canvas units, so dragging the on-screen joystick or the turning area on the right half
-/// works as a touch does; the attack and menu keys (and the gamepad's face buttons) are fed as keys, typed characters
-/// (and Backspace, as '\b') as text; Esc or Start pauses, F11 and F3 are the host's own.
+/// W/A/S/D or the arrows and the left stick give "Horizontal" and "Vertical"; Q/E, the right stick and the captured
+/// mouse give "Mouse X" (see <see cref="TurnInput"/>). Uncaptured, the mouse is the pointer in canvas units, so dragging
+/// the on-screen joystick or the turning area on the right half works as a touch does; captured, its buttons throw
+/// (left as Space, right as F). The attack and menu keys (and the gamepad's face buttons) are fed as keys, typed
+/// characters (and Backspace, as '\b') as text; Esc or Start pauses, F11 and F3 are the host's own.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -28,58 +50,108 @@ internal sealed class InputMapper
     public const string Vertical = "Vertical";
     public const string MouseX = "Mouse X";
 
-    /// <summary>
-    /// "Mouse X" while Q or E is held or the right stick is fully over: a turning rate, on the scale the on-screen
-    /// turning area reports (a steady drag of about 290 canvas units a second).
-    /// </summary>
-    public const float KeyTurnRate = 10f;
-
     private const float StickDeadZone = 0.15f;
+    private const float DeviceSwitchDeflection = 0.4f;
 
-    private static readonly (KeyboardKey Key, string Name, GamepadButton Button)[] FedKeys =
+    private static readonly (KeyboardKey Key, string Name, GamepadButton Button, int MouseButton)[] FedKeys =
     {
-        (KeyboardKey.Space, "Space", GamepadButton.RightFaceDown),
-        (KeyboardKey.F, "F", GamepadButton.RightFaceLeft),
-        (KeyboardKey.R, "R", GamepadButton.RightFaceUp),
-        (KeyboardKey.Escape, "Escape", GamepadButton.MiddleRight),
-        (KeyboardKey.Enter, "Return", GamepadButton.Unknown),
-        (KeyboardKey.Backspace, "Backspace", GamepadButton.RightFaceRight),
+        (KeyboardKey.Space, "Space", GamepadButton.RightFaceDown, 0),
+        (KeyboardKey.F, "F", GamepadButton.RightFaceLeft, 1),
+        (KeyboardKey.R, "R", GamepadButton.RightFaceUp, -1),
+        (KeyboardKey.Escape, "Escape", GamepadButton.MiddleRight, -1),
+        (KeyboardKey.Enter, "Return", GamepadButton.Unknown, -1),
+        (KeyboardKey.Backspace, "Backspace", GamepadButton.RightFaceRight, -1),
     };
 
     private readonly bool[] _keyWasDown = new bool[FedKeys.Length];
     private readonly bool[] _tappedThisFrame = new bool[FedKeys.Length];
     private readonly StringBuilder _typed = new();
+    private readonly TurnInput _turn = new();
     private bool _startWasDown;
+    private bool _pointerWasDown;
+    private bool _padUpWasDown;
+    private bool _padDownWasDown;
+    private bool _padActivateWasDown;
     private int _backspaces;
 
-    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked)
+    /// <summary>The controls used last: a gamepad once its sticks or buttons move, the keyboard and mouse once they do.</summary>
+    public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
+
+    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked) =>
+        Sample(device, box, sink, InputFrame.Free() with { Blocked = pointerBlocked });
+
+    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame)
     {
-        var commands = ReadKeyQueue(device);
+        var commands = ReadKeyQueue(device, frame.Blocked);
         var pad = device.IsGamepadAvailable;
 
         var horizontal = Pair(device, KeyboardKey.D, KeyboardKey.Right) - Pair(device, KeyboardKey.A, KeyboardKey.Left);
         var vertical = Pair(device, KeyboardKey.W, KeyboardKey.Up) - Pair(device, KeyboardKey.S, KeyboardKey.Down);
-        var turn = (device.IsKeyDown(KeyboardKey.E) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.Q) ? 1f : 0f);
+        var keys = (device.IsKeyDown(KeyboardKey.E) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.Q) ? 1f : 0f);
+        if (horizontal != 0 || vertical != 0 || keys != 0 || device.MouseDelta != Vector2.Zero) LastDevice = InputDeviceKind.KeyboardMouse;
+        var stick = 0f;
         if (pad)
         {
-            horizontal += Stick(device.GamepadAxis(GamepadAxis.LeftX));
-            vertical -= Stick(device.GamepadAxis(GamepadAxis.LeftY));
-            turn += Stick(device.GamepadAxis(GamepadAxis.RightX));
-            var start = device.IsGamepadButtonDown(GamepadButton.MiddleRight);
-            if (start && !_startWasDown) commands |= HostCommands.TogglePause;
-            _startWasDown = start;
+            var leftX = device.GamepadAxis(GamepadAxis.LeftX);
+            var leftY = device.GamepadAxis(GamepadAxis.LeftY);
+            stick = device.GamepadAxis(GamepadAxis.RightX);
+            horizontal += Stick(leftX);
+            vertical -= Stick(leftY);
+            if (MathF.Abs(leftX) > DeviceSwitchDeflection || MathF.Abs(leftY) > DeviceSwitchDeflection || MathF.Abs(stick) > DeviceSwitchDeflection)
+                LastDevice = InputDeviceKind.Gamepad;
+            commands |= ReadPadCommands(device);
         }
+        var mouseDelta = frame.LookCaptured ? device.MouseDelta : Vector2.Zero;
+        var turn = _turn.Next(keys, stick, mouseDelta, frame.FrameSeconds, frame.Look);
 
+        if (frame.Blocked)
+        {
+            // The host's menu covers the game: nothing of this frame reaches it.
+            horizontal = vertical = turn = 0;
+        }
         sink.Axis(Horizontal, Math.Clamp(horizontal, -1f, 1f));
         sink.Axis(Vertical, Math.Clamp(vertical, -1f, 1f));
-        sink.Axis(MouseX, Math.Clamp(turn, -1f, 1f) * KeyTurnRate);
-        sink.Pointer(device.IsMouseDown && !pointerBlocked, box.ToCanvas(device.MousePosition));
-        FeedKeys(device, sink, pad);
-        FeedText(device, sink);
+        sink.Axis(MouseX, turn);
+        var leftPresses = device.MousePresses(0);
+        var rightPresses = device.MousePresses(1);
+        FeedPointer(device, box, sink, frame, leftPresses);
+        FeedKeys(device, sink, pad, frame, leftPresses, rightPresses);
+        if (!frame.Blocked) FeedText(device, sink);
         return commands;
     }
 
-    private HostCommands ReadKeyQueue(IInputDevice device)
+    // A click pressed and released between two frames is still a click, as a tapped key is still a press.
+    private void FeedPointer(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame, int presses)
+    {
+        var position = box.ToCanvas(device.MousePosition);
+        var free = !frame.Blocked && !frame.LookCaptured;
+        var down = device.IsMouseDown && free;
+        if (!down && presses > 0 && free && !_pointerWasDown) sink.Pointer(true, position);
+        sink.Pointer(down, position);
+        _pointerWasDown = down;
+    }
+
+    private HostCommands ReadPadCommands(IInputDevice device)
+    {
+        var commands = HostCommands.None;
+        if (Edge(device, GamepadButton.MiddleRight, ref _startWasDown)) commands |= HostCommands.TogglePause;
+        if (Edge(device, GamepadButton.LeftFaceUp, ref _padUpWasDown)) commands |= HostCommands.MenuUp;
+        if (Edge(device, GamepadButton.LeftFaceDown, ref _padDownWasDown)) commands |= HostCommands.MenuDown;
+        if (Edge(device, GamepadButton.RightFaceDown, ref _padActivateWasDown)) commands |= HostCommands.MenuActivate;
+        for (var i = 0; i < FedKeys.Length; i++)
+            if (FedKeys[i].Button != GamepadButton.Unknown && device.IsGamepadButtonDown(FedKeys[i].Button)) LastDevice = InputDeviceKind.Gamepad;
+        return commands;
+    }
+
+    private static bool Edge(IInputDevice device, GamepadButton button, ref bool wasDown)
+    {
+        var down = device.IsGamepadButtonDown(button);
+        var pressed = down && !wasDown;
+        wasDown = down;
+        return pressed;
+    }
+
+    private HostCommands ReadKeyQueue(IInputDevice device, bool menuOpen)
     {
         Array.Clear(_tappedThisFrame);
         _backspaces = device.IsKeyRepeated(KeyboardKey.Backspace) ? 1 : 0;
@@ -93,20 +165,39 @@ internal sealed class InputMapper
                 case KeyboardKey.F3: commands |= HostCommands.ToggleDebugOverlay; break;
                 case KeyboardKey.Backspace: _backspaces++; break;
             }
+            if (menuOpen) commands |= MenuCommand(key);
             for (var i = 0; i < FedKeys.Length; i++)
                 if (FedKeys[i].Key == key) _tappedThisFrame[i] = true;
         }
         return commands;
     }
 
-    private void FeedKeys(IInputDevice device, IInputSink sink, bool pad)
+    private static HostCommands MenuCommand(KeyboardKey key) => key switch
     {
+        KeyboardKey.Up or KeyboardKey.W => HostCommands.MenuUp,
+        KeyboardKey.Down or KeyboardKey.S => HostCommands.MenuDown,
+        KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostCommands.MenuActivate,
+        _ => HostCommands.None,
+    };
+
+    private void FeedKeys(IInputDevice device, IInputSink sink, bool pad, in InputFrame frame, int leftPresses, int rightPresses)
+    {
+        // Captured, the mouse buttons throw: a click between two frames taps the key.
+        if (frame.LookCaptured)
+        {
+            if (leftPresses > 0) _tappedThisFrame[0] = true;
+            if (rightPresses > 0) _tappedThisFrame[1] = true;
+        }
         for (var i = 0; i < FedKeys.Length; i++)
         {
-            var (key, name, button) = FedKeys[i];
-            var down = device.IsKeyDown(key) || (pad && button != GamepadButton.Unknown && device.IsGamepadButtonDown(button));
+            var (key, name, button, mouseButton) = FedKeys[i];
+            var down = device.IsKeyDown(key)
+                || (pad && button != GamepadButton.Unknown && device.IsGamepadButtonDown(button))
+                || (frame.LookCaptured && mouseButton >= 0 && device.IsMouseButtonDown(mouseButton));
+            // Keys held when the menu opens are let go, and none reach the game while it is open.
+            if (frame.Blocked) down = false;
             if (down != _keyWasDown[i]) sink.Key(name, down);
-            else if (!down && _tappedThisFrame[i])
+            else if (!down && _tappedThisFrame[i] && !frame.Blocked)
             {
                 // Pressed and released between two frames: still a press.
                 sink.Key(name, true);

@@ -19,7 +19,17 @@ internal interface IInputDevice
 
     Vector2 MousePosition { get; }
 
+    /// <summary>The left button.</summary>
     bool IsMouseDown { get; }
+
+    /// <summary>A button by number: 0 left, 1 right, 2 middle.</summary>
+    bool IsMouseButtonDown(int button);
+
+    /// <summary>Presses of a mouse button (0 left, 1 right) since the last frame, counting those already released again.</summary>
+    int MousePresses(int button);
+
+    /// <summary>Mouse motion since the last frame in pixels; while the pointer is captured, the relative motion.</summary>
+    Vector2 MouseDelta { get; }
 
     bool IsGamepadAvailable { get; }
 
@@ -56,6 +66,12 @@ internal sealed class RaylibInputDevice : IInputDevice
     public Vector2 MousePosition => Raylib.GetMousePosition();
 
     public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((MouseButton)button);
+
+    public Vector2 MouseDelta => Raylib.GetMouseDelta();
+
+    public int MousePresses(int button) => MouseClickLatch.PressesSinceLastTake(button);
 
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(Pad);
 

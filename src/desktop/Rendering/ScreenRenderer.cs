@@ -5,8 +5,8 @@ using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
 
-/// <summary>What the host shows over the game this frame.</summary>
-internal readonly record struct HostLayer(bool Paused, bool ResumeHovered, bool DebugOverlay);
+/// <summary>What the host shows over the game this frame: its pause menu (null while closed) and the F3 overlay.</summary>
+internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, bool SoundOn, bool DebugOverlay);
 
 /// <summary>
 /// Draws one frame of the engine into the window: sky, meshes, effects and (on F3) debug lines in the game area, then the
@@ -66,7 +66,7 @@ internal sealed class ScreenRenderer : IDisposable
 
         _canvas.Begin(box);
         DrawCanvases(engine);
-        if (layer.Paused) PausePanel.Draw(_canvas, layer.ResumeHovered);
+        layer.Menu?.Draw(_canvas, layer.SoundOn);
         _canvas.End();
 
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);

@@ -1,3 +1,4 @@
+using Duskhand.Platform;
 using Duskhand.Platform.Services;
 using Microsoft.Extensions.Configuration;
 
@@ -14,19 +15,40 @@ internal static class SettingsLoader
 
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, FileName);
 
+    /// <summary>Largest settings file read; the shipped one is under a kilobyte.</summary>
+    public const int MaxFileBytes = 8 * 1024 * 1024;
+
     /// <summary>The validated settings, or null with every problem found (each naming its setting, never its value).</summary>
     public static BuildSettings? Load(string shippedFile, string? overrideFile, string environmentPrefix, out IReadOnlyList<string> problems)
     {
         IConfiguration config;
+        var found = new List<string>();
         try
         {
-            var builder = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(shippedFile), optional: false, reloadOnChange: false);
-            if (overrideFile is not null) builder.AddJsonFile(Path.GetFullPath(overrideFile), optional: false, reloadOnChange: false);
+            var builder = new ConfigurationBuilder();
+            foreach (var file in overrideFile is null ? new[] { shippedFile } : new[] { shippedFile, overrideFile })
+            {
+                // Read once, as a regular file of a sane size (a FIFO or a device in its place would hang or never end).
+                var read = SafeFile.Read(Path.GetFullPath(file), MaxFileBytes);
+                if (read.Outcome != SafeReadOutcome.Read)
+                {
+                    var why = read.Outcome == SafeReadOutcome.Missing ? "there is no such file" : read.Reason;
+                    problems = new[] { $"The settings couldn't be read from {file}: {why}." };
+                    return null;
+                }
+                found.AddRange(SettingKinds.Problems(file, read.Bytes));
+                builder.AddJsonStream(new MemoryStream(read.Bytes));
+            }
             config = builder.AddEnvironmentVariables(environmentPrefix).Build();
         }
-        catch (Exception e) when (e is FileNotFoundException or InvalidDataException or FormatException or IOException)
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)
         {
             problems = new[] { $"The settings couldn't be read: {FirstLine(e.Message)}" };
+            return null;
+        }
+        if (found.Count > 0)
+        {
+            problems = found;
             return null;
         }
 
@@ -46,9 +68,9 @@ internal static class SettingsLoader
             SharePictureFileName = Read(nameof(BuildSettings.SharePictureFileName)),
             DeveloperPasswordHash = Read(nameof(BuildSettings.DeveloperPasswordHash)),
         };
-        var found = settings.Validate();
-        problems = found.Select(p => $"Setting {p.Setting} {p.Problem}.").ToArray();
-        return found.Count == 0 ? settings : null;
+        var invalid = settings.Validate();
+        problems = invalid.Select(p => $"Setting {p.Setting} {p.Problem}.").ToArray();
+        return invalid.Count == 0 ? settings : null;
     }
 
     private static string FirstLine(string text)

@@ -11,8 +11,11 @@ public enum LevelOutcome
     GameOver,
 }
 
-/// <summary>One load of the game scene: the level played, how it ended and the game seconds from its load to its end.</summary>
-public sealed record LevelAttempt(int Index, LevelOutcome Outcome, double Seconds);
+/// <summary>
+/// One load of the game scene: the level played, how it ended, the game seconds from its load to its end, the weapon
+/// played (held when it ended) and the currency balance when the scene was left (rewards paid on its end screen count).
+/// </summary>
+public sealed record LevelAttempt(int Index, LevelOutcome Outcome, double Seconds, int Weapon, int Currency);
 
 /// <summary>
 /// Watches a run from outside the scenes, after every frame: each load of the game scene is one level attempt, ended by
@@ -31,6 +34,8 @@ public sealed class PlayRecord
         public double Start;
         public double End = -1;
         public LevelOutcome Outcome;
+        public int Weapon;
+        public int Currency;
     }
 
     public PlayRecord(Engine engine) => _engine = engine;
@@ -43,7 +48,7 @@ public sealed class PlayRecord
         get
         {
             var now = _engine.Time.Time;
-            return _attempts.Select(a => new LevelAttempt(a.Index, a.Outcome, (a.End >= 0 ? a.End : now) - a.Start)).ToArray();
+            return _attempts.Select(a => new LevelAttempt(a.Index, a.Outcome, (a.End >= 0 ? a.End : now) - a.Start, a.Weapon, a.Currency)).ToArray();
         }
     }
 
@@ -54,7 +59,11 @@ public sealed class PlayRecord
     {
         _frames++;
         if (_engine.Scenes.ActiveName != SceneNames.GameScene) return;
-        if (_watched.IsLive()) return;
+        if (_watched.IsLive())
+        {
+            Follow(_attempts[^1]);
+            return;
+        }
         var controller = Objects.FindFirst<GameController>();
         if (controller is not null) Watch(controller);
     }
@@ -66,6 +75,7 @@ public sealed class PlayRecord
         var levels = Objects.FindFirst<LevelController>();
         var attempt = new Attempt { Index = levels?.LevelIndex ?? 0, Start = _engine.Time.Time };
         _attempts.Add(attempt);
+        Follow(attempt);
         controller.OnVictory.AddListener(() => End(attempt, LevelOutcome.Victory));
         controller.OnGameOver.AddListener(() => End(attempt, LevelOutcome.GameOver));
         controller.OnRevive.AddListener(() =>
@@ -75,8 +85,17 @@ public sealed class PlayRecord
         });
     }
 
+    // The weapon is followed while the level is played, the balance as long as its scene lasts.
+    private static void Follow(Attempt attempt)
+    {
+        if (PlayerData.Instance is not { } data) return;
+        attempt.Currency = data.Currency;
+        if (attempt.Outcome == LevelOutcome.Playing) attempt.Weapon = data.SelectedWeaponIndex;
+    }
+
     private void End(Attempt attempt, LevelOutcome outcome)
     {
+        Follow(attempt);
         attempt.Outcome = outcome;
         attempt.End = _engine.Time.Time;
         if (outcome == LevelOutcome.Victory) Victories++;
@@ -105,7 +124,9 @@ public sealed class PlayRecord
             if (i > 0) json.Append(',');
             json.Append("{\"index\":").Append(Number(attempts[i].Index))
                 .Append(",\"outcome\":").Append(Quoted(Name(attempts[i].Outcome)))
-                .Append(",\"seconds\":").Append(attempts[i].Seconds.ToString("0.00", CultureInfo.InvariantCulture)).Append('}');
+                .Append(",\"seconds\":").Append(attempts[i].Seconds.ToString("0.00", CultureInfo.InvariantCulture))
+                .Append(",\"weapon\":").Append(Number(attempts[i].Weapon))
+                .Append(",\"currency\":").Append(Number(attempts[i].Currency)).Append('}');
         }
         json.Append("],\"frames\":").Append(Number(_frames));
         json.Append(",\"gameSeconds\":").Append(_engine.Time.Time.ToString("0.00", CultureInfo.InvariantCulture)).Append('}');

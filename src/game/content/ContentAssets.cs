@@ -15,6 +15,7 @@ internal static class ContentAssets
     public const string Thud = "Sounds/Thud";
     public const string Hit = "Sounds/Hit";
     public const string CoinPing = "Sounds/CoinPing";
+    public const string Unlock = "Sounds/Unlock";
 
     private static readonly Color HeartRed = new(0.9f, 0.12f, 0.2f);
     private static readonly Color DiamondBlue = new(0.35f, 0.8f, 1f);
@@ -29,6 +30,7 @@ internal static class ContentAssets
         resources.Register(Thud, static () => Sounds.Thud());
         resources.Register(Hit, static () => Sounds.Hit());
         resources.Register(CoinPing, static () => Sounds.CoinPing());
+        resources.Register(Unlock, static () => Sounds.UnlockFanfare());
     }
 
     public static Sprite Picture(string path) => Assets.Load<Sprite>(path)!;

@@ -7,8 +7,8 @@ namespace TALMOR.Duskhand;
 /// <summary>
 /// The game scene as its editor saved it: the lighting, the level sections built from their maps (inactive) with the
 /// level controller, the game controller with its sounds, and the canvas with the in-play interface (hearts, level
-/// number, timer, stick, turning pad, attack buttons), the currency counter, the hit flash, the tutorial, the PLAY
-/// control, the end screens and the transition curtain with the level manager.
+/// number, timer, stick, turning pad, attack buttons), the currency counter, the hit flash, the tutorial, the start
+/// screen with the weapon offers and PLAY, the end screens (the level-complete one with the unlock progress) and the transition curtain with the level manager.
 /// Layout is in canvas units (1080 × 1920, y up from the anchor).
 /// </summary>
 internal static class GameScene
@@ -33,6 +33,7 @@ internal static class GameScene
         for (var i = 0; i < hearts.Length; i++)
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+        HudBuilder.Crosshair(hud.Owner, rig.Controller);
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)
@@ -52,14 +53,12 @@ internal static class GameScene
         hit.BlocksPointer = false;
         SwitchesOff(hit.Owner, 0.3f);
 
-        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Middle, new Vector2(900, 360), new Vector2(0, -300));
+        // High in the sky under the timer, where no enemy stands.
+        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 190), new Vector2(0, -330));
+        tutorial.PreserveAspect = false;
         tutorial.BlocksPointer = false;
-        Label(tutorial.Owner, "Text", "MOVE WITH THE STICK\nTHROW WITH THE BUTTONS", 54, Middle, new Vector2(860, 320), Vector2.Zero);
-        SwitchesOff(tutorial.Owner, 4f);
-
-        var play = UiFactory.CreateButton(canvas, "Play", new Vector2(420, 150), ContentAssets.Picture(ContentAssets.Button), "PLAY");
-        play.Owner.Get<RectTransform>()!.Place(Bottom, new Vector2(420, 150), new Vector2(0, 360));
-        play.Shortcut = "Return";
+        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 40, Middle, new Vector2(940, 170), Vector2.Zero);
+        tutorial.Owner.Add<StartHint>().label = hintText;
 
         var healthLoss = HealthLossTemplate();
 
@@ -75,7 +74,7 @@ internal static class GameScene
         controller.coinSound = Sources(controller.Owner, "Coin", ContentAssets.CoinPing, 1f)[0];
         controller.target = diamond.Owner;
 
-        play.OnClick.Add(controller, nameof(GameController.StartGame)).Add(play.Owner, "SetActive", false);
+        StartScreen.Build(canvas, controller, rig);
 
         var levels = new SceneObject("LevelController").Add<LevelController>();
         levels.levels = sections.Select(s => (SceneObject?)s.Root).ToArray();
@@ -121,6 +120,7 @@ internal static class GameScene
         completeScreen._homeButton = home;
         home.Owner.SetActive(false);
         controller.OnVictory.Add(complete, "SetActive", true);
+        UnlockPanel.Build(complete, controller, player.playerCam!.Owner);
 
         var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
         var revive = HudBuilder.ScreenButton(over, "Revive", "REVIVE", new Vector2(0, -80), button, "Return");

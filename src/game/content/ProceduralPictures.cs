@@ -63,6 +63,19 @@ public static class ProceduralPictures
         return b.ToSprite("Coin");
     }
 
+    /// <summary>The aiming mark: a thin ring with a dot, dark-edged so it shows on sky and ground alike.</summary>
+    public static Sprite Crosshair(int size)
+    {
+        var b = new PictureBuilder(size, size);
+        var c = new Vector2(size / 2f);
+        var s = (float)size;
+        b.Ring(c, 0.36f * s, 0.13f * s, Shadow);
+        b.Ring(c, 0.36f * s, 0.06f * s, Color.White.WithAlpha(0.9f));
+        b.Circle(c, 0.1f * s, Shadow);
+        b.Circle(c, 0.06f * s, Color.White);
+        return b.ToSprite("Crosshair");
+    }
+
     public static Sprite Circle(int size, Color color) =>
         new PictureBuilder(size, size).Circle(new Vector2(size / 2f), size / 2f - 0.5f, color).ToSprite("Circle");
 

@@ -59,7 +59,8 @@ public class PlayerData : SingletoneScriptable<PlayerData>
             Log.Error("The player's data couldn't be loaded because the resources hold no 'PlayerData' asset.");
             return;
         }
-        data.Currency = Prefs.GetInt(PlayerPrefsKey.CURRENCY, 0);
+        // A negative balance can only come from a damaged or hand-edited file: it reads as nothing, with a warning.
+        data.Currency = PlayerPrefs.GetIntWithin(PlayerPrefsKey.CURRENCY, 0, 0, int.MaxValue);
         data.SelectedWeaponIndex = StoredWeaponIndex();
     }
 

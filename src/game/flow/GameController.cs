@@ -187,8 +187,9 @@ public partial class GameController : Singletone<GameController>
     // The stored count, not the field, is the base: +1 at a level start and a revive, −1 at a game over.
     private void GamePlayCount(bool state)
     {
-        var count = PlayerPrefs.GetInt(PlayerPrefsKey.GAMEPLAY_COUNT, 0);
-        count += state ? 1 : -1;
+        // At the limits the count stops rather than wrapping round to a negative level number.
+        var count = PlayerPrefs.GetIntWithin(PlayerPrefsKey.GAMEPLAY_COUNT, 0, 0, int.MaxValue);
+        count = PlayerPrefs.AddWithin(count, state ? 1 : -1, 0, int.MaxValue);
         gamePlayCount = count;
         PlayerPrefs.SetInt(PlayerPrefsKey.GAMEPLAY_COUNT, count);
     }

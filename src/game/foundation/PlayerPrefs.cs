@@ -14,6 +14,21 @@ public class PlayerPrefs
 
     public static int GetInt(string m_Key, int m_DefaultValue) => Prefs.GetInt(m_Key, m_DefaultValue);
 
+    /// <summary>
+    /// The stored integer held within <paramref name="minimum"/> and <paramref name="maximum"/>: a hand-edited or
+    /// damaged value beyond them reads as the nearer limit, with a warning in the log.
+    /// </summary>
+    public static int GetIntWithin(string m_Key, int m_DefaultValue, int minimum, int maximum)
+    {
+        var stored = Prefs.GetInt(m_Key, m_DefaultValue);
+        var value = Math.Clamp(stored, minimum, maximum);
+        if (value != stored) Log.Warning($"The stored value of '{m_Key}' is {stored}, outside {minimum} to {maximum}; {value} is used instead.");
+        return value;
+    }
+
+    /// <summary>Adds <paramref name="change"/> to <paramref name="value"/>, stopping at the limits instead of wrapping round.</summary>
+    public static int AddWithin(int value, int change, int minimum, int maximum) => (int)Math.Clamp((long)value + change, minimum, maximum);
+
     public static void SetFloat(string m_Key, float m_Value)
     {
         Prefs.SetFloat(m_Key, m_Value);

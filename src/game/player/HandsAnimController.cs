@@ -57,19 +57,39 @@ public class HandsAnimController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Where the next throw of <paramref name="kind"/> starts and the way it flies (for the glaive's fan, its middle
+    /// spell), exactly as <see cref="CastSpell"/> would throw it now; nothing changes.
+    /// </summary>
+    public (Vector3 Origin, Vector3 Direction) AimOf(Spells kind)
+    {
+        var hands = Transform;
+        var origin = hands.Position + hands.Forward * ThrowReach;
+        var rotation = kind switch
+        {
+            Spells.Glaive => Rotations.Euler(0, hands.EulerAngles.Y, 0),
+            Spells.Claw => SlashAt(count, hands.EulerAngles),
+            _ => hands.Rotation,
+        };
+        if (kind is Spells.Tonfa or Spells.SuperTonfa) origin -= hands.Up;
+        return (origin, Vector3.Transform(Vector3.UnitZ, rotation));
+    }
+
     // Slash A, B, A, then the cycle starts again.
     private Quaternion NextSlash(Vector3 euler)
     {
-        var rotation = count switch
-        {
-            0 or 2 => Rotations.Euler(euler + SlashA),
-            1 => Rotations.Euler(euler + SlashB),
-            _ => Quaternion.Identity,
-        };
+        var rotation = SlashAt(count, euler);
         count++;
         if (count == 3) count = 0;
         return rotation;
     }
+
+    private static Quaternion SlashAt(int step, Vector3 euler) => step switch
+    {
+        0 or 2 => Rotations.Euler(euler + SlashA),
+        1 => Rotations.Euler(euler + SlashB),
+        _ => Quaternion.Identity,
+    };
 
     /// <summary>Switches every trail on or off; <paramref name="state"/> is "True" or "False".</summary>
     public void EmitTrails(string state) => SetTrails(bool.Parse(state));

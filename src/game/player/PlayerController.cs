@@ -147,6 +147,16 @@ public class PlayerController : Singletone<PlayerController>
                 SetButtonShown(1, true);
                 break;
         }
+        ShowWeaponOnButtons(i);
+    }
+
+    private void ShowWeaponOnButtons(int weapon)
+    {
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var button = buttons[i];
+            if (button.IsLive() && button.Owner.GetInChildren<HeldWeaponPicture>(includeInactive: true) is { } picture) picture.Show(weapon);
+        }
     }
 
     private void SetButtonShown(int index, bool shown)

@@ -10,6 +10,8 @@ public sealed partial record BuildSettings
 {
     public const int AdSdkKeyLength = 86;
     public const int AdUnitIdLength = 16;
+    public const int MaxWebAddressLength = 2000;
+    public const int MaxFileNameLength = 100;
 
     /// <summary>Every setting that is not of its form, in declaration order; empty when all are. Messages never quote a value.</summary>
     public IReadOnlyList<SettingProblem> Validate()
@@ -53,9 +55,13 @@ public sealed partial record BuildSettings
         return null;
     }
 
+    // The value is kept exactly as it is checked: nothing is trimmed or escaped on the way, so what passes is what is used.
     private static string? WebAddressProblem(string? value)
     {
-        if (string.IsNullOrWhiteSpace(value)) return "is missing";
+        if (string.IsNullOrEmpty(value)) return "is missing";
+        if (value.Length > MaxWebAddressLength) return $"must be at most {MaxWebAddressLength} characters long but has {value.Length}";
+        foreach (var c in value)
+            if (char.IsWhiteSpace(c) || char.IsControl(c)) return "may not hold blanks or control characters";
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.IsFile) return "must be an absolute web address";
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return "must start with http:// or https://";
         if (string.IsNullOrEmpty(uri.Host)) return "must name a host";
@@ -64,10 +70,18 @@ public sealed partial record BuildSettings
 
     private static string? FileNameProblem(string? value)
     {
-        if (string.IsNullOrWhiteSpace(value)) return "is missing";
+        if (string.IsNullOrEmpty(value)) return "is missing";
+        if (value.Length > MaxFileNameLength) return $"must be at most {MaxFileNameLength} characters long but has {value.Length}";
+        foreach (var c in value)
+            if (!IsPrintable(c)) return "may hold only printable characters (no tabs, line breaks or other control characters)";
         if (value.Contains('/') || value.Contains('\\')) return "must be a plain file name without folders";
         if (value is "." or ".." || value.Trim() != value) return "must be a plain file name";
         if (value.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || value.Contains(':')) return "holds characters a file name cannot have";
         return null;
     }
+
+    private static bool IsPrintable(char c) =>
+        !char.IsControl(c) && !char.IsSurrogate(c)
+        && char.GetUnicodeCategory(c) is not (System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.LineSeparator
+            or System.Globalization.UnicodeCategory.ParagraphSeparator or System.Globalization.UnicodeCategory.OtherNotAssigned);
 }

@@ -1,32 +1,35 @@
-using System.Globalization;
-using System.Text.Json;
-
 namespace Duskhand.Platform;
 
 /// <summary>
-/// Key/value preferences (32-bit integers, 32-bit floats, texts) kept in one JSON file, "preferences.json",
-/// in the data folder. Values change in memory at once and reach the disk at <see cref="Save"/> (and at quit).
-/// A save writes a temporary file, flushes it and renames it over the old one, so the file on disk is always whole.
-/// A damaged file is moved aside under a timestamped name, logged, and the store starts empty; a file with a few
-/// unreadable entries keeps the rest, and a copy of the original is put aside.
+/// Key/value preferences (32-bit integers, 32-bit floats, texts) kept in one JSON file, "preferences.json", in the data
+/// folder. Values change in memory at once and reach the disk at <see cref="Save"/> (and at quit).
+/// <para>
+/// The promise: a completed save is never lost, and a damaged file never costs more than the entries that are actually
+/// damaged. A save writes a temporary file, flushes it, renames it over the old one and flushes the folder; the
+/// generation it replaces is kept beside it as "preferences.json.previous". Every entry carries a short check. At
+/// start the file is read only if it is a regular file of a sane size (a folder, FIFO, device or huge file in its
+/// place is refused at once); a file that doesn't parse is read line by line; entries that are unreadable or fail
+/// their check are taken from the previous generation. Whatever was damaged is moved aside as
+/// "preferences.json.damaged-&lt;time&gt;" and the log says what was kept, what came from where, and what was lost.
+/// </para>
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
 
-    private enum Kind
-    {
-        Int,
-        Float,
-        Text,
-    }
+    /// <summary>Suffix of the generation a save replaced, kept beside the file to recover damaged entries from.</summary>
+    public const string PreviousSuffix = ".previous";
 
-    private readonly record struct Value(Kind Kind, int Int, float Float, string? Text);
+    /// <summary>Largest file read as preferences; anything larger is no save of ours.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Logger _log;
     private bool _dirty;
+
+    // The bytes of the file on disk when they are known to be good: they become the previous generation at the next save.
+    private byte[]? _goodOnDisk;
 
     public PreferenceStore(string? dataDirectory, Logger log)
     {
@@ -39,22 +42,36 @@ public sealed class PreferenceStore
     /// <summary>The file the store lives in; null for an in-memory store.</summary>
     public string? FilePath => _path;
 
+    /// <summary>Where the previous generation is kept; null for an in-memory store.</summary>
+    public string? PreviousPath => _path is null ? null : _path + PreviousSuffix;
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every value as one line of JSON, in the file's own layout (a recording starts from it).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(PreferenceFile.Write(_values, indented: false)).TrimEnd('\n');
+
+    /// <summary>A number that changes whenever any value does; the same for the same values in any order.</summary>
+    public uint ContentHash()
+    {
+        var sum = (uint)_values.Count;
+        foreach (var (key, value) in _values) sum += Convert.ToUInt32(PreferenceFile.CheckOf(key, value)[..8], 16);
+        return sum;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.Int : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? v.Float : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Kind == Kind.Text ? v.Text ?? defaultValue : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
+    public void SetInt(string key, int value) => Set(key, new PreferenceValue(PreferenceKind.Int, value, 0, null));
 
-    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Set(key, new PreferenceValue(PreferenceKind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Set(key, new Value(Kind.Text, 0, 0, value ?? ""));
+    public void SetString(string key, string value) => Set(key, new PreferenceValue(PreferenceKind.Text, 0, 0, value ?? ""));
 
     public void DeleteKey(string key) => _dirty |= _values.Remove(key);
 
@@ -64,7 +81,7 @@ public sealed class PreferenceStore
         _values.Clear();
     }
 
-    private void Set(string key, Value value)
+    private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
@@ -72,171 +89,97 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    /// <summary>Writes unsaved values to disk atomically. A failure is logged and the values stay in memory for the next save.</summary>
+    /// <summary>
+    /// Writes unsaved values to disk, durably, keeping the generation it replaces as the previous one. A failure is
+    /// logged and the values stay in memory for the next save.
+    /// </summary>
     public void Save()
     {
         if (_path is null || !_dirty) return;
-        var temporary = _path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, _path, overwrite: true);
+            var bytes = PreferenceFile.Write(_values);
+            if (_goodOnDisk is not null) SafeFile.WriteDurably(PreviousPath!, _goodOnDisk);
+            SafeFile.WriteDurably(_path, bytes);
+            _goodOnDisk = bytes;
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Write(LogLevel.Error, $"Preferences couldn't be saved to {_path}: {e.Message}");
-            TryDelete(temporary);
         }
-    }
-
-    private byte[] Serialize()
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            writer.WriteStartObject();
-            WriteSection(writer, "ints", Kind.Int);
-            WriteSection(writer, "floats", Kind.Float);
-            WriteSection(writer, "strings", Kind.Text);
-            writer.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
-    }
-
-    private void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
-    {
-        writer.WriteStartObject(name);
-        foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
-        {
-            var v = _values[key];
-            if (v.Kind != kind) continue;
-            switch (kind)
-            {
-                case Kind.Int: writer.WriteNumber(key, v.Int); break;
-                case Kind.Float:
-                    if (float.IsFinite(v.Float)) writer.WriteNumber(key, v.Float);
-                    else writer.WriteString(key, v.Float.ToString(CultureInfo.InvariantCulture));
-                    break;
-                default: writer.WriteString(key, v.Text); break;
-            }
-        }
-        writer.WriteEndObject();
     }
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
-        byte[] bytes;
-        try
+        var current = SafeFile.Read(_path!, MaxFileBytes);
+        if (current.Outcome == SafeReadOutcome.Missing) return;
+        PreferenceFile? file = null;
+        string reason;
+        if (current.Outcome == SafeReadOutcome.Read)
         {
-            bytes = File.ReadAllBytes(_path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            MoveAside($"it couldn't be read ({e.Message})");
-            return;
-        }
-        try
-        {
-            Parse(bytes);
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
-        {
-            _values.Clear();
-            MoveAside($"it is damaged ({e.Message})");
-        }
-    }
-
-    private void Parse(byte[] bytes)
-    {
-        using var document = JsonDocument.Parse(bytes);
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        var skipped = new List<string>();
-        foreach (var section in root.EnumerateObject())
-        {
-            if (section.Value.ValueKind != JsonValueKind.Object)
+            file = PreferenceFile.Read(current.Bytes);
+            foreach (var (key, value) in file.Values) _values[key] = value;
+            if (file.IsClean)
             {
-                skipped.Add(section.Name);
-                continue;
+                _goodOnDisk = current.Bytes;
+                return;
             }
-            foreach (var entry in section.Value.EnumerateObject())
-            {
-                if (TryRead(section.Name, entry.Value, out var value)) _values[entry.Name] = value;
-                else skipped.Add($"{section.Name}.{entry.Name}");
-            }
+            reason = file.Damaged.Count == 0
+                ? "it didn't parse as a whole"
+                : $"these entries are damaged: {string.Join(", ", file.Damaged)}";
         }
-        if (skipped.Count > 0) CopyAside($"these entries are unreadable and were skipped: {string.Join(", ", skipped)}");
-    }
-
-    // One hand-edited value must not cost the player the rest of the save: it is skipped, the original kept aside.
-    private static bool TryRead(string section, JsonElement element, out Value value)
-    {
-        value = default;
-        switch (section)
+        else
         {
-            case "ints" when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
-                value = new Value(Kind.Int, i, 0, null);
-                return true;
-            case "floats" when element.ValueKind == JsonValueKind.Number && element.TryGetSingle(out var f) && float.IsFinite(f):
-                value = new Value(Kind.Float, 0, f, null);
-                return true;
-            case "floats" when element.ValueKind == JsonValueKind.String && float.TryParse(element.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var g):
-                value = new Value(Kind.Float, 0, g, null);
-                return true;
-            case "strings" when element.ValueKind == JsonValueKind.String:
-                value = new Value(Kind.Text, 0, 0, element.GetString() ?? "");
-                return true;
-            default:
-                return false;
+            reason = current.Reason;
+        }
+
+        var recovered = RecoverFromPrevious();
+        var aside = MoveAside();
+        var kept = file?.Values.Count ?? 0;
+        var outcome = kept + recovered.Count == 0
+            ? "starting from defaults"
+            : $"kept {kept} readable {(kept == 1 ? "entry" : "entries")}" + (recovered.Count == 0
+                ? ""
+                : $" and brought back {string.Join(", ", recovered)} from the previous generation {PreviousPath}");
+        var where = aside is null ? "couldn't be moved aside" : $"were moved to {aside}";
+        _log.Write(LogLevel.Error, $"Preferences in {_path} {where} because {reason}; {outcome}.");
+        if (_values.Count > 0)
+        {
+            // The recovered values go back into place at once, so the next start finds a whole file again.
+            _dirty = true;
+            Save();
         }
     }
 
-    private void CopyAside(string reason)
+    /// <summary>Fills every key the damaged file lacks from the previous generation; returns the keys brought back.</summary>
+    private List<string> RecoverFromPrevious()
     {
-        var aside = AsideName();
+        var recovered = new List<string>();
+        var previous = SafeFile.Read(PreviousPath!, MaxFileBytes);
+        if (previous.Outcome != SafeReadOutcome.Read) return recovered;
+        var file = PreferenceFile.Read(previous.Bytes);
+        foreach (var key in file.Values.Keys.Order(StringComparer.Ordinal))
+        {
+            if (_values.ContainsKey(key)) continue;
+            _values[key] = file.Values[key];
+            recovered.Add(key);
+        }
+        return recovered;
+    }
+
+    private string? MoveAside()
+    {
+        var aside = $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
         try
         {
-            File.Copy(_path!, aside);
-            _log.Write(LogLevel.Error, $"Preferences in {_path}: {reason}; the original was copied to {aside}.");
+            SafeFile.MoveAside(_path!, aside);
+            return aside;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write(LogLevel.Error, $"Preferences in {_path}: {reason}; the original couldn't be copied aside: {e.Message}.");
-        }
-    }
-
-    private string AsideName() => $"{_path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
-
-    private void MoveAside(string reason)
-    {
-        var aside = AsideName();
-        try
-        {
-            File.Move(_path!, aside);
-            _log.Write(LogLevel.Error, $"Preferences in {_path} were moved to {aside} because {reason}; starting from defaults.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write(LogLevel.Error, $"Preferences in {_path} can't be used because {reason}, and couldn't be moved aside: {e.Message}; starting from defaults.");
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+            _log.Write(LogLevel.Warning, $"Preferences in {_path} couldn't be moved aside: {e.Message}");
+            return null;
         }
     }
 }

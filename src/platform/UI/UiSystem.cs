@@ -19,7 +19,8 @@ public sealed class EventSystem : Behaviour
 /// <summary>
 /// The user interface's input, run at the start of each frame after input is latched and before first-frame steps:
 /// pointer hit-testing over the enabled canvases (highest sort order first, and inside a canvas the reverse of the draw
-/// order, so the topmost graphic wins), button key shortcuts, and typed text for the focused input field.
+/// order, so the topmost graphic wins), button key shortcuts (only for a button a pointer could reach there, so nothing
+/// under a covering screen reacts), and typed text for the focused input field.
 /// Handlers therefore run before any behaviour's per-frame step of the same frame.
 /// </summary>
 public sealed class UiSystem : EngineSystem
@@ -151,10 +152,20 @@ public sealed class UiSystem : EngineSystem
         {
             if (_walk[i] is not Button { Shortcut.Length: > 0 } button) continue;
             var e = new PointerEvent(PointerEvent.Shortcut, Vector2.Zero, Vector2.Zero);
-            if (input.GetKeyDown(button.Shortcut)) button.OnPointerPressed(e);
+            if (input.GetKeyDown(button.Shortcut))
+            {
+                if (IsUncovered(button)) button.OnPointerPressed(e);
+            }
             else if (input.GetKeyUp(button.Shortcut) && button.OnPointerReleased(e)) button.OnPointerClicked(e);
         }
         _walk.Clear();
+    }
+
+    // A shortcut presses only a button that a pointer could reach: one under a covering screen stays still.
+    private bool IsUncovered(Button button)
+    {
+        if (button.Owner.Get<RectTransform>() is not { } rect) return true;
+        return ReferenceEquals(TargetAt(rect.CanvasRect.Center), button);
     }
 
     private static IPointerTarget? TargetAbove(SceneObject obj)
@@ -191,6 +202,7 @@ public static class UiInput
     public static bool Press(Button button)
     {
         if (!button.IsLive() || !button.IsInteractable || button.IsPressed) return false;
+        Tap(button, press: true);
         button.OnPointerPressed(Event);
         return button.IsPressed;
     }
@@ -198,9 +210,17 @@ public static class UiInput
     /// <summary>Ends a press made by <see cref="Press"/> and clicks; true when the click ran.</summary>
     public static bool Release(Button button)
     {
-        if (!button.IsLive() || !button.OnPointerReleased(Event)) return false;
+        if (!button.IsLive()) return false;
+        Tap(button, press: false);
+        if (!button.OnPointerReleased(Event)) return false;
         button.OnPointerClicked(Event);
         return true;
+    }
+
+    // A press made by code enters the game as surely as a pointer's: a recording keeps it.
+    private static void Tap(Button button, bool press)
+    {
+        if (Engine.Current?.Input.Tap is { } tap) tap.Button(Duskhand.Platform.Input.ScenePath.Of(button.Owner), press);
     }
 
     /// <summary>Focuses an input field, as a press on it would.</summary>

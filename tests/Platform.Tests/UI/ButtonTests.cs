@@ -214,6 +214,37 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_shortcut_follows_the_pointer_rules_and_leaves_a_button_under_a_covering_screen_alone()
+    {
+        using var ui = new UiFixture();
+        var button = ui.AddButton("Next", Centre, new Vector2(200, 100));
+        button.Shortcut = "Return";
+        var (clicks, _, _) = Watch(button);
+        var cover = UiFactory.CreateImage(ui.Root, "Pause Screen", Vector2.Zero);
+        cover.RectTransform!.Stretch();
+        var input = ui.Engine.Input;
+
+        input.FeedKey("Return", true);
+        input.FeedKey("Return", false);
+        ui.Frame(2);
+        Assert.Equal(0, clicks.Count);
+
+        // A screen that lets pointers through (a hint, a flash) doesn't block the key either.
+        cover.BlocksPointer = false;
+        input.FeedKey("Return", true);
+        input.FeedKey("Return", false);
+        ui.Frame(2);
+        Assert.Equal(1, clicks.Count);
+
+        cover.BlocksPointer = true;
+        cover.Owner.SetActive(false);
+        input.FeedKey("Return", true);
+        input.FeedKey("Return", false);
+        ui.Frame(2);
+        Assert.Equal(2, clicks.Count);
+    }
+
+    [Fact]
     public void A_button_deactivated_by_its_own_click_is_clicked_once()
     {
         using var ui = new UiFixture();

@@ -35,11 +35,26 @@ internal static class HudBuilder
     {
         var button = UiFactory.CreateButton(hud, name, new Vector2(size), ProceduralPictures.Circle(128, new Color(0.95f, 0.42f, 0.2f, 0.85f)));
         Rect(button).Place(BottomRight, new Vector2(size), position);
-        var icon = UiFactory.CreateImage(button.Owner, "Icon", new Vector2(size * 0.6f), ProceduralPictures.Weapon(WeaponIcon.Sword, 128));
+        var icon = UiFactory.CreateImage(button.Owner, "Icon", new Vector2(size * 0.7f), WeaponPictures.Of(Weapons.Swords));
         icon.BlocksPointer = false;
         icon.PreserveAspect = true;
+        var held = icon.Owner.Add<HeldWeaponPicture>();
+        held.image = icon;
+        held.pictures = WeaponPictures.All();
         button.Shortcut = shortcut;
         return button;
+    }
+
+    /// <summary>The aiming mark, under the controls so it never covers a button; <see cref="AimCrosshair"/> moves it.</summary>
+    public static AimCrosshair Crosshair(SceneObject hud, PlayerController player)
+    {
+        var mark = UiFactory.CreateImage(hud, "Crosshair", new Vector2(56), ProceduralPictures.Crosshair(64));
+        mark.BlocksPointer = false;
+        Rect(mark).Place(Middle, new Vector2(56), Vector2.Zero);
+        var aim = mark.Owner.Add<AimCrosshair>();
+        aim.mark = mark;
+        aim.player = player;
+        return aim;
     }
 
     /// <summary>The level timer under the level number, outside the interface that hides at the end so a revive can resume it.</summary>

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Duskhand.Desktop.Input;
+using Duskhand.Platform;
+using Duskhand.Platform.Rendering;
+
+namespace Duskhand.Desktop.Hosting;
+
+/// <summary>What the pause menu offers.</summary>
+internal enum PauseItem
+{
+    Resume,
+    Sound,
+    RestartLevel,
+    MainMenu,
+    Quit,
+}
+
+/// <summary>
+/// The host's pause menu: drawn above every screen of the game on a backdrop that hides them, worked by the pointer
+/// (hover and click) or the keys (up and down, Return or Space; Esc closes it). In a level it offers RESUME, SOUND,
+/// RESTART LEVEL, MAIN MENU and QUIT; on the menu screen only RESUME, SOUND and QUIT. Layout is in canvas units.
+/// </summary>
+internal sealed class PauseMenu
+{
+    public const float ButtonWidth = 600;
+    public const float ButtonHeight = 130;
+    private const float ButtonGap = 40;
+    private const float FirstButtonTop = 640;
+
+    private static readonly PauseItem[] LevelItems = { PauseItem.Resume, PauseItem.Sound, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit };
+    private static readonly PauseItem[] MenuItems = { PauseItem.Resume, PauseItem.Sound, PauseItem.Quit };
+    private static readonly Color Backdrop = new(0.04f, 0.04f, 0.07f, 0.94f);
+    private static readonly Color ButtonColor = new(0.2f, 0.22f, 0.3f);
+    private static readonly Color SelectedColor = new(0.92f, 0.5f, 0.16f);
+    private static readonly Color HintColor = new(0.75f, 0.77f, 0.84f);
+
+    private PauseItem[] _items = LevelItems;
+    private int _selected;
+
+    public bool IsOpen { get; private set; }
+
+    public ReadOnlySpan<PauseItem> Items => _items;
+
+    public PauseItem Selected => _items[_selected];
+
+    /// <summary>Opens on RESUME; <paramref name="inLevel"/> offers the level's own items too.</summary>
+    public void Open(bool inLevel)
+    {
+        _items = inLevel ? LevelItems : MenuItems;
+        _selected = 0;
+        IsOpen = true;
+    }
+
+    public void Close() => IsOpen = false;
+
+    public static Rect ButtonRect(int index) =>
+        new((Camera.CanvasSize.X - ButtonWidth) / 2, FirstButtonTop + index * (ButtonHeight + ButtonGap), ButtonWidth, ButtonHeight);
+
+    /// <summary>
+    /// One frame of the open menu: the pointer (canvas units) selects what it is over, the keys move the selection;
+    /// returns the item chosen by a click or by Return, or null.
+    /// </summary>
+    public PauseItem? Update(HostCommands commands, Vector2 pointer, bool pointerMoved, bool clicked)
+    {
+        if (!IsOpen) return null;
+        if ((commands & HostCommands.MenuUp) != 0) _selected = (_selected + _items.Length - 1) % _items.Length;
+        if ((commands & HostCommands.MenuDown) != 0) _selected = (_selected + 1) % _items.Length;
+        var over = ItemAt(pointer);
+        if (over >= 0 && (pointerMoved || clicked)) _selected = over;
+        if (clicked && over >= 0) return _items[over];
+        if ((commands & HostCommands.MenuActivate) != 0) return Selected;
+        return null;
+    }
+
+    private int ItemAt(Vector2 pointer)
+    {
+        for (var i = 0; i < _items.Length; i++)
+            if (ButtonRect(i).Contains(pointer)) return i;
+        return -1;
+    }
+
+    public void Draw(ICanvasRenderer canvas, bool soundOn)
+    {
+        canvas.DrawImage(null, new Rect(0, 0, Camera.CanvasSize.X, Camera.CanvasSize.Y), Rect.Unit, Backdrop);
+        canvas.DrawText("PAUSED", new Rect(0, 400, Camera.CanvasSize.X, 160), 120, Color.White, TextAlignment.Center);
+        for (var i = 0; i < _items.Length; i++)
+        {
+            var rect = ButtonRect(i);
+            canvas.DrawImage(null, rect, Rect.Unit, i == _selected ? SelectedColor : ButtonColor);
+            canvas.DrawText(Caption(_items[i], soundOn), rect, 62, Color.White, TextAlignment.Center);
+        }
+        var below = ButtonRect(_items.Length).Y + 20;
+        canvas.DrawText("Esc to resume", new Rect(0, below, Camera.CanvasSize.X, 70), 46, HintColor, TextAlignment.Center);
+    }
+
+    public static string Caption(PauseItem item, bool soundOn) => item switch
+    {
+        PauseItem.Resume => "RESUME",
+        PauseItem.Sound => soundOn ? "SOUND ON" : "SOUND OFF",
+        PauseItem.RestartLevel => "RESTART LEVEL",
+        PauseItem.MainMenu => "MAIN MENU",
+        _ => "QUIT",
+    };
+}
