@@ -41,7 +41,7 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// On the start screen, buys a weapon offered for diamonds when the balance covers its price, as a player saving up
-    /// would; the offer that costs most among those it can pay for. False when there is none to buy.
+    /// would; the offer that costs most among those it can pay for, claws aside. False when there is none to buy.
     /// </summary>
     private bool BuyAffordableWeapon()
     {
@@ -54,6 +54,8 @@ public sealed partial class AutoplayBot
         {
             var offer = _offers[i];
             if (!offer.IsLive() || !offer.Owner.ActiveInHierarchy || offer.Method != WeaponSelectionMethod.Diamonds) continue;
+            // The claws' slashes leave the hands steeply up or down and seldom meet an enemy: not worth the diamonds.
+            if (offer.WeaponIndex == (int)Weapons.Claws) continue;
             var price = selection.PriceOf(offer.WeaponIndex);
             if (price > data.Currency || price <= bestPrice) continue;
             best = offer;

@@ -12,6 +12,9 @@ internal static class ContentAssets
     public const string Diamond = "Pictures/Diamond";
     public const string Button = "Pictures/Button";
     public const string Panel = "Pictures/Panel";
+    public const string ClaimButton = "Pictures/ClaimButton";
+    public const string BossBanner = "Pictures/BossBanner";
+    public const string FightBanner = "Pictures/FightBanner";
     public const string Thud = "Sounds/Thud";
     public const string Hit = "Sounds/Hit";
     public const string CoinPing = "Sounds/CoinPing";
@@ -27,6 +30,9 @@ internal static class ContentAssets
         resources.Register(Diamond, static () => ProceduralPictures.Diamond(128, DiamondBlue));
         resources.Register(Button, static () => ProceduralPictures.RoundedPanel(420, 150, 40, new Color(1f, 0.78f, 0.2f), Color.White, 6));
         resources.Register(Panel, static () => ProceduralPictures.RoundedPanel(900, 360, 48, new Color(0, 0, 0, 0.7f)));
+        resources.Register(ClaimButton, static () => ProceduralPictures.RoundedPanel(420, 150, 40, new Color(0.35f, 0.85f, 0.45f), Color.White, 6));
+        resources.Register(BossBanner, static () => ProceduralPictures.Banner(760, 230, new Color(0.75f, 0.08f, 0.1f)));
+        resources.Register(FightBanner, static () => ProceduralPictures.Banner(760, 230, new Color(0.95f, 0.62f, 0.1f)));
         resources.Register(Thud, static () => Sounds.Thud());
         resources.Register(Hit, static () => Sounds.Hit());
         resources.Register(CoinPing, static () => Sounds.CoinPing());

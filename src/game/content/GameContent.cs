@@ -15,6 +15,7 @@ public static class GameContent
         engine.Resources.Register("Weapon", static () => new Weapon());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);
+        ConfettiContent.Register(engine.Resources);
         WeaponPictures.Register(engine.Resources);
         OfferPictures.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
