@@ -67,7 +67,11 @@ internal static class RecordingSession
 
     private static RecordingHeader Header(Engine engine, HostOptions options, IFrameClock realClock)
     {
-        var played = new Dictionary<string, string> { ["autoplay"] = options.Autoplay ? "true" : "false" };
+        var played = new Dictionary<string, string>
+        {
+            ["host"] = options.Headless ? "headless" : "window",
+            ["autoplay"] = options.Autoplay ? "true" : "false",
+        };
         if (options.Levels is { } levels) played["levels"] = levels.ToString(CultureInfo.InvariantCulture);
         return new RecordingHeader
         {

@@ -84,7 +84,8 @@ internal static class UnlockPanel
         title.Color = OfferPictures.Gold;
 
         var button = ContentAssets.Picture(ContentAssets.Button);
-        take = HudBuilder.ScreenButton(page.Owner, TakeName, "TAKE IT", new Vector2(0, -380), button, "Return");
+        // No key of its own: Return already goes on to the next level beneath.
+        take = HudBuilder.ScreenButton(page.Owner, TakeName, "TAKE IT", new Vector2(0, -380), button);
         var badge = UiFactory.CreateImage(take.Owner, "Video", new Vector2(90), ContentAssets.Picture(OfferPictures.Video));
         badge.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(80), new Vector2(62, 0));
         badge.BlocksPointer = false;

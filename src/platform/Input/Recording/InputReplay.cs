@@ -122,6 +122,7 @@ public sealed class InputReplayer : IFrameClock
     private readonly InputReplay _replay;
     private readonly StateChecksum _checksum = new();
     private Engine? _engine;
+    private long _lastMatch;
 
     public InputReplayer(InputReplay replay)
     {
@@ -167,10 +168,8 @@ public sealed class InputReplayer : IFrameClock
         if (frame == 0 || _replay.FrameAt(frame)?.Checksum is not { } expected) return;
         var actual = _checksum.Of(_engine!);
         if (actual != expected)
-        {
-            var lastMatch = Math.Max(0, frame - Recording.ChecksumEveryFrames);
-            throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: the game's state is not the one recorded (it still was at frame {lastMatch}).", frame);
-        }
+            throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: the game's state is not the one recorded (it still was at frame {_lastMatch}).", frame);
+        _lastMatch = frame;
     }
 
     private static void Feed(Engine engine, RecordedInput input, long frame)
