@@ -28,6 +28,7 @@ internal static class HostProgram
                 return BadUsage;
         }
         if (options.HashPassword) return PasswordHashTool.Run(input, interactiveInput, output, error);
+        if (options.Showcase is { } showcase) Boot.FirstScene = Showcase.UtilityShowcase.Opening(Boot.FirstScene, showcase);
 
         var settings = SettingsLoader.Load(shippedSettings ?? SettingsLoader.ShippedFile, options.SettingsFile, SettingsLoader.EnvironmentPrefix, out var problems);
         if (settings is null)

@@ -32,6 +32,7 @@ internal static class WindowHost
             error.WriteLine("duskhand: the window couldn't be opened.");
             return HostProgram.Failure;
         }
+        if (!Input.MouseClickLatch.Install()) Log.Info("Mouse buttons are read once per frame here: a click shorter than a frame may be missed.");
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();

@@ -33,6 +33,7 @@ internal sealed class HostCommandLine
     private readonly Option<string> _record = new("--record") { Description = "Record the run's input, frame by frame, to FILE (JSON lines); attach it to a bug report.", HelpName = "FILE" };
     private readonly Option<string> _replay = new("--replay") { Description = "Play back a recording made with --record, headless unless --window is given; stops with exit code 3 where it diverges.", HelpName = "FILE" };
     private readonly Option<bool> _window = new("--window") { Description = "With --replay: play the recording back in the window." };
+    private readonly Option<string> _showcase = new("--showcase") { Description = $"Open a showcase of the utility library instead of the menu: {string.Join(", ", Showcase.UtilityShowcase.Names)}.", HelpName = "NAME" };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -43,6 +44,11 @@ internal sealed class HostCommandLine
             if (TryGet(r, out double value) && (!(value > 0) || !double.IsFinite(value))) r.AddError($"--seconds must be a number of seconds above zero, not '{Token(r)}'.");
         });
         _levels.Validators.Add(r => Within(r, 1, int.MaxValue));
+        _showcase.Validators.Add(r =>
+        {
+            if (TryGet(r, out string? name) && Array.IndexOf(Showcase.UtilityShowcase.Names, name) < 0)
+                r.AddError($"--showcase: there is no showcase '{Token(r)}'; there are {string.Join(", ", Showcase.UtilityShowcase.Names)}.");
+        });
         _width.Validators.Add(r => Within(r, 120, 16384));
         _height.Validators.Add(r => Within(r, 120, 16384));
         _dataDir.Validators.Add(r => NotBlank(r));
@@ -59,7 +65,7 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase,
         };
         _command.Validators.Add(r =>
         {
@@ -122,6 +128,7 @@ internal sealed class HostCommandLine
             RecordFile = result.GetValue(_record),
             ReplayFile = result.GetValue(_replay),
             ReplayInWindow = result.GetValue(_window),
+            Showcase = result.GetValue(_showcase),
         };
         return Outcome.Run;
     }

@@ -47,4 +47,7 @@ internal sealed record HostOptions
 
     /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
     public string? ReportDirectory { get; init; }
+
+    /// <summary>A showcase scene of the utility library to open instead of the menu; null for the game.</summary>
+    public string? Showcase { get; init; }
 }
