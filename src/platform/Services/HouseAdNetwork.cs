@@ -86,7 +86,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
     private readonly Random _random;
     private bool _initializing;
     private bool _initializeReported;
-    private int _nextAd = 1;
+    private int _nextAd;
     private HouseAdCard? _card;
     private string? _bannerUnit;
     private BannerView _banner;
@@ -128,7 +128,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
     public void CreateBanner(string adUnitId, Color background, float width)
     {
         _bannerUnit = adUnitId;
-        var ad = Catalogue[0];
+        var ad = Catalogue[^1];
         _banner = new BannerView(false, width, background, ad.Title, ad.Line.Split('\n')[0]);
     }
 
