@@ -41,6 +41,7 @@ public sealed partial class AutoplayBot
     private SceneObject? _levelComplete;
     private SceneObject? _gameOver;
     private bool _reviveAsked;
+    private double _ratingSeenAt = -1;
     private double _reviveAskedAt;
 
     public AutoplayBot(Engine engine, PlayRecord record, AutoplayOptions options)
@@ -129,19 +130,25 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// A person watches a card to its end and closes it: a rewarded card once its reward is earned, an interstitial once
-    /// it can be closed, the rating card at once. True while a card is up, since nothing else can be pressed then.
+    /// it can be closed, the rating card once it has been read. True while a card is up, since nothing else can be pressed then.
     /// </summary>
     private bool DealWithCards()
     {
         var services = PlatformServices.Of(_engine);
-        if (services.Review is HouseReviewFlow { ShownCard: { } review })
+        // The ad card lies over the rating card: it is dealt with first, as a person would.
+        if (services.Ads is HouseAdNetwork { ShownCard: { } card })
         {
-            if (review.LaterButton.IsLive()) UiInput.Click(review.LaterButton);
+            if (card.CanClose && (card.Format != AdFormat.Rewarded || card.RewardEarned) && card.CloseButton.IsLive()) UiInput.Click(card.CloseButton);
             return true;
         }
-        if (services.Ads is not HouseAdNetwork { ShownCard: { } card }) return false;
-        if (card.CanClose && (card.Format != AdFormat.Rewarded || card.RewardEarned) && card.CloseButton.IsLive()) UiInput.Click(card.CloseButton);
-        return true;
+        if (services.Review is HouseReviewFlow { ShownCard: { } review })
+        {
+            if (_ratingSeenAt < 0) _ratingSeenAt = Now;
+            if (Now - _ratingSeenAt > ReactionSeconds && review.LaterButton.IsLive()) UiInput.Click(review.LaterButton);
+            return true;
+        }
+        _ratingSeenAt = -1;
+        return false;
     }
 
     private void StandStill()
