@@ -34,13 +34,13 @@ internal sealed class WindowInput
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
-        _pause = new PauseActions(engine, audio, _focus);
+        _pause = new PauseActions(engine, audio, _focus, settings);
     }
 
     public bool Paused => _pause.Paused;
 
     /// <summary>What the host draws over the game this frame.</summary>
-    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.SoundOn, _debugOverlay);
+    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.State, _debugOverlay);
 
     public void Sample()
     {
@@ -68,6 +68,6 @@ internal sealed class WindowInput
         _mouseWasDown = down;
         var moved = pointer != _lastPointer;
         _lastPointer = pointer;
-        if (_pause.Menu.Update(commands, pointer, moved, clicked) is { } chosen) _pause.Choose(chosen);
+        if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
     }
 }
