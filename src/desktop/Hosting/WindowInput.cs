@@ -28,9 +28,13 @@ internal sealed class WindowInput
     private bool _mouseWasDown;
     private Vector2 _lastPointer;
 
-    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings)
+    private readonly bool _botPlays;
+
+    /// <param name="botPlays">The autoplay bot plays: the pointer stays free and leaving the window doesn't pause.</param>
+    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings, bool botPlays = false)
     {
         _engine = engine;
+        _botPlays = botPlays;
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
@@ -46,9 +50,10 @@ internal sealed class WindowInput
     {
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var focused = Raylib.IsWindowFocused();
+        var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
-        if (!focused && _focus.InPlay) _pause.Pause();
-        _capture.Want(focused && !_pause.Paused && _focus.InPlay);
+        if (!focused && playerInPlay) _pause.Pause();
+        _capture.Want(focused && !_pause.Paused && playerInPlay);
 
         var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
         var commands = _mapper.Sample(_device, box, _sink, frame);
