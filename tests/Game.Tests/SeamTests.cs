@@ -21,10 +21,6 @@ public sealed partial class SeamTests
         "GameController.ReportLevelFailed",
         "GameController.ReportLevelComplete",
         "GameController.StartReviewRequest",
-        "GameController.StartVictorySequences",
-        "GameController.StartCurrencyReward",
-        "GameController.StartBossFightSequence",
-        "LevelController.LocateBoss",
     ];
 
     // A declaration without a body: "partial void Name(...);" on one line.

@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Audio;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
@@ -47,6 +48,7 @@ internal static class WindowHost
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
+        RecordingSession.RunEnded(engine, record.ToJson());
         desktop.SaveAtExit();
         engine.Quit();
         if (stop.IsLimited) Console.Out.WriteLine(loop.Measurement.Summary());

@@ -30,6 +30,10 @@ internal sealed class HostCommandLine
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
     private readonly Option<int> _levels = new("--levels") { Description = "With --autoplay: stop after K levels won in a row.", HelpName = "K" };
+    private readonly Option<string> _record = new("--record") { Description = "Record the run's input, frame by frame, to FILE (JSON lines); attach it to a bug report.", HelpName = "FILE" };
+    private readonly Option<string> _replay = new("--replay") { Description = "Play back a recording made with --record, headless unless --window is given; stops with exit code 3 where it diverges.", HelpName = "FILE" };
+    private readonly Option<bool> _window = new("--window") { Description = "With --replay: play the recording back in the window." };
+    private readonly Option<string> _showcase = new("--showcase") { Description = $"Open a showcase of the utility library instead of the menu: {string.Join(", ", Showcase.UtilityShowcase.Names)}.", HelpName = "NAME" };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -40,9 +44,19 @@ internal sealed class HostCommandLine
             if (TryGet(r, out double value) && (!(value > 0) || !double.IsFinite(value))) r.AddError($"--seconds must be a number of seconds above zero, not '{Token(r)}'.");
         });
         _levels.Validators.Add(r => Within(r, 1, int.MaxValue));
+        _showcase.Validators.Add(r =>
+        {
+            if (TryGet(r, out string? name) && Array.IndexOf(Showcase.UtilityShowcase.Names, name) < 0)
+                r.AddError($"--showcase: there is no showcase '{Token(r)}'; there are {string.Join(", ", Showcase.UtilityShowcase.Names)}.");
+        });
         _width.Validators.Add(r => Within(r, 120, 16384));
         _height.Validators.Add(r => Within(r, 120, 16384));
         _dataDir.Validators.Add(r => NotBlank(r));
+        _record.Validators.Add(r => NotBlank(r));
+        _replay.Validators.Add(r =>
+        {
+            if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--replay: there is no file '{Token(r)}'.");
+        });
         _screenshot.Validators.Add(r => NotBlank(r));
         _settings.Validators.Add(r =>
         {
@@ -51,12 +65,20 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase,
         };
         _command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is not null && r.GetValue(_headless)) r.AddError("--screenshot needs the window: it cannot be used with --headless.");
             if (r.GetResult(_levels) is not null && !r.GetValue(_autoplay)) r.AddError("--levels counts the bot's wins: it needs --autoplay.");
+            if (r.GetResult(_window) is not null && r.GetResult(_replay) is null) r.AddError("--window chooses where a replay plays: it needs --replay.");
+            if (r.GetResult(_replay) is not null)
+            {
+                if (r.GetResult(_record) is not null) r.AddError("--replay plays a recording back: it cannot be used with --record.");
+                if (r.GetValue(_autoplay)) r.AddError("--replay plays the recorded input: it cannot be used with --autoplay.");
+                if (r.GetResult(_seed) is { Implicit: false }) r.AddError("--replay takes the seed from the recording: it cannot be used with --seed.");
+                if (r.GetValue(_window) && r.GetValue(_headless)) r.AddError("--window and --headless exclude each other.");
+            }
             if (r.GetResult(_dataDir) is not null && r.GetValue(_fresh)) r.AddError("--fresh makes its own empty data folder: it cannot be used with --data-dir.");
         });
     }
@@ -103,6 +125,10 @@ internal sealed class HostCommandLine
             HashPassword = result.GetValue(_hashPassword),
             Autoplay = result.GetValue(_autoplay),
             Levels = result.GetResult(_levels) is null ? null : result.GetValue(_levels),
+            RecordFile = result.GetValue(_record),
+            ReplayFile = result.GetValue(_replay),
+            ReplayInWindow = result.GetValue(_window),
+            Showcase = result.GetValue(_showcase),
         };
         return Outcome.Run;
     }

@@ -4,6 +4,7 @@ namespace TALMOR.Duskhand;
 
 // The fight: face the nearest live enemy, throw when aligned and in sight, use the super attack when it is ready,
 // and walk the navigation mesh towards enemies out of sight or, with none left to reach, towards the last gate.
+// A boss is fought from a distance: the bot keeps out of its reach, backing away as it comes, and throws at it.
 public sealed partial class AutoplayBot
 {
     private const float EyeHeight = 1.5f;
@@ -17,9 +18,12 @@ public sealed partial class AutoplayBot
     private const float StuckSeconds = 2f;
     private const string AttackKey = "Space";
     private const string SuperKey = "R";
+    private const float BossHoldRange = 8f;
+    private const float BossBackOffRange = 5.5f;
 
     private readonly List<EnemyController> _enemies = new();
     private readonly List<Door> _doors = new();
+    private readonly List<BossController> _bosses = new();
     private readonly NavPath _path = new();
     private PlayerController? _player;
     private SuperPowerButton? _super;
@@ -37,6 +41,8 @@ public sealed partial class AutoplayBot
         _super = Objects.FindFirst<SuperPowerButton>();
         Objects.FindAll(_enemies, includeInactive: true);
         Objects.FindAll(_doors, includeInactive: true);
+        _bosses.Clear();
+        Objects.FindAll(_bosses, includeInactive: true);
         _lastGate = null;
         foreach (var door in _doors)
             if (door.isLastGate && door.Owner.ActiveInHierarchy) _lastGate = door;
@@ -52,9 +58,29 @@ public sealed partial class AutoplayBot
             return;
         }
         var position = player.Transform.Position;
+        if (LiveBoss() is { } boss)
+        {
+            FightBoss(player, position, boss);
+            return;
+        }
         var target = NearestEnemy(position, out var inSight);
         Vector3 goal;
-        if (target is not null)
+        // An enemy out of sight further off than the last gate is left behind: going through the gate wins sooner.
+        if (target is not null && !inSight && _lastGate.IsLive()
+            && Flat(_lastGate.Transform.Position - position).LengthSquared() < Flat(target.Transform.Position - position).LengthSquared())
+            target = null;
+        if (target is not null && ThrowsFlyWild() && _lastGate.IsLive())
+        {
+            // The claws' slashes leave the hands steeply up or down and seldom meet anyone: the bot makes for the
+            // last gate, throwing only the super attack at whoever is in sight on the way.
+            goal = _lastGate.Transform.Position;
+            var enemy = target.Transform.Position;
+            var towards = inSight && _super.IsLive() && !_super.IsLocked && Flat(enemy - position).Length() < ThrowRange ? enemy : NextCorner(position, goal);
+            Aim(player, towards);
+            if (inSight) Throw(player, enemy);
+            Walk(player, position, goal);
+        }
+        else if (target is not null)
         {
             goal = target.Transform.Position;
             var distance = Flat(goal - position).Length();
@@ -73,6 +99,39 @@ public sealed partial class AutoplayBot
         else
         {
             StandStill();
+        }
+    }
+
+    private static bool ThrowsFlyWild() => PlayerData.Instance is { SelectedWeaponIndex: (int)Weapons.Claws };
+
+    private BossController? LiveBoss()
+    {
+        for (var i = 0; i < _bosses.Count; i++)
+            if (_bosses[i].IsLive() && _bosses[i].Owner.ActiveInHierarchy && _bosses[i].HitCount > 0) return _bosses[i];
+        return null;
+    }
+
+    private void FightBoss(PlayerController player, Vector3 position, BossController boss)
+    {
+        var goal = boss.Transform.Position;
+        var inSight = InSight(position, goal);
+        var distance = Flat(goal - position).Length();
+        Aim(player, inSight ? goal : NextCorner(position, goal));
+        if (inSight && distance < ThrowRange) Throw(player, goal);
+        if (!inSight || distance > BossHoldRange)
+        {
+            Walk(player, position, goal);
+            return;
+        }
+        // Backing off, it slides sideways too, so a wall behind it does not pin it in the boss's reach.
+        var away = distance < BossBackOffRange ? -1f : 0f;
+        if (away < 0 && Vector3.DistanceSquared(position, _lastPosition) < 0.0004f && Now - _stillSince > 0.5) _sidestep = _random.Next(2) == 0 ? -1 : 1;
+        Steer(player, Flat(goal - position), away);
+        if (Vector3.DistanceSquared(position, _lastPosition) > 0.01f)
+        {
+            _lastPosition = position;
+            _stillSince = Now;
+            _sidestep = 0;
         }
     }
 
@@ -132,7 +191,8 @@ public sealed partial class AutoplayBot
     {
         var corner = NextCorner(position, goal);
         var direction = Flat(corner - position);
-        if (Vector3.DistanceSquared(position, _lastPosition) > 0.01f)
+        // Progress is a unit of ground gained: creeping along a wall's edge is being stuck too.
+        if (Vector3.DistanceSquared(position, _lastPosition) > 1f)
         {
             _lastPosition = position;
             _stillSince = Now;

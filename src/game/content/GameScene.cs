@@ -81,8 +81,14 @@ internal static class GameScene
         levels.spawnPoint = sections.Select(s => (SceneObject?)s.SpawnPoint).ToArray();
         levels._mainPanel = hud.Owner;
 
+        BossHud.Attach(hud.Owner, sections.Select(s => s.Root));
+
         var manager = new SceneObject("LevelManager").Add<LevelManager>();
-        EndScreens(canvas, controller, levels, manager, rig.Controller);
+        var (complete, home) = EndScreens(canvas, controller, levels, manager, rig.Controller);
+        VictoryContent.RewardScreen(complete, controller, home, rig.Camera);
+        VictoryContent.Banners(canvas, controller);
+        // At a win the diamond counter comes up over the end screens, so the reward's coins are seen landing in it.
+        controller.OnVictory.Add(currencyPanel.Owner.Add<BringToFront>(), nameof(BringToFront.Raise));
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);
@@ -107,7 +113,7 @@ internal static class GameScene
 
     // Until the reward and advertisement screens arrive, both level-complete buttons go on to the next level and the
     // game-over screen revives for free or restarts the level.
-    private static void EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
+    private static (SceneObject Complete, Button Home) EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
     {
         var button = ContentAssets.Picture(ContentAssets.Button);
         var complete = HudBuilder.EndScreen(canvas, "LevelComplete", "LEVEL COMPLETE", new Color(1f, 0.84f, 0.35f));
@@ -132,6 +138,7 @@ internal static class GameScene
         overScreen.homeButton = restart;
         controller.OnGameOver.Add(over, "SetActive", true);
         controller.OnRevive.Add(over, "SetActive", false);
+        return (complete, home);
     }
 
     /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas once per hit.</summary>

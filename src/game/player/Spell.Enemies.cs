@@ -1,13 +1,19 @@
 namespace TALMOR.Duskhand;
 
-// What a spell does to the enemy it touches.
+// What a spell does to the enemy or the boss it touches.
 public partial class Spell
 {
     partial void HitEnemy(Collider other)
     {
         var enemy = other.Get<EnemyController>();
-        if (!enemy.IsLive()) return;
-        Explosion(other);
-        enemy.Dead(true, spellType.CutType());
+        if (enemy.IsLive())
+        {
+            Explosion(other);
+            enemy.Dead(true, spellType.CutType());
+            return;
+        }
+        // A boss in its immunity takes nothing and shows nothing.
+        var boss = other.Get<BossController>();
+        if (boss.IsLive() && boss.Dead(spellType.CutType())) Explosion(other);
     }
 }

@@ -40,11 +40,11 @@ internal sealed class PreferenceFile
 
     public bool IsClean => Damaged.Count == 0 && !Salvaged;
 
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values, bool indented = true)
     {
         var keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             writer.WriteStartObject();
             WriteSection(writer, Ints, PreferenceKind.Int, keys, values);

@@ -47,6 +47,17 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every value as one line of JSON, in the file's own layout (a recording starts from it).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(PreferenceFile.Write(_values, indented: false)).TrimEnd('\n');
+
+    /// <summary>A number that changes whenever any value does; the same for the same values in any order.</summary>
+    public uint ContentHash()
+    {
+        var sum = (uint)_values.Count;
+        foreach (var (key, value) in _values) sum += Convert.ToUInt32(PreferenceFile.CheckOf(key, value)[..8], 16);
+        return sum;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 

@@ -28,7 +28,7 @@ public sealed class BotWeaponTests : IDisposable
     }
 
     [Fact]
-    public void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it()
+    public void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_claws_aside_and_plays_the_level_with_it()
     {
         _play.Stored(PlayerPrefsKey.CURRENCY, 210).WithBot(new AutoplayOptions { Levels = 1 }).FromMenu();
 
@@ -36,7 +36,7 @@ public sealed class BotWeaponTests : IDisposable
         var selection = WeaponSelection.Instance;
         var bought = PlayerData.Instance!.SelectedWeaponIndex;
         var dearest = Objects.FindAll<WeaponButton>(includeInactive: true)
-            .Where(o => o.Method == WeaponSelectionMethod.Diamonds)
+            .Where(o => o.Method == WeaponSelectionMethod.Diamonds && o.WeaponIndex != (int)Weapons.Claws)
             .Max(o => selection.PriceOf(o.WeaponIndex));
         Assert.Equal(dearest, selection.PriceOf(bought));
         Assert.Equal(210 - (int)dearest, PlayerData.Instance.Currency);

@@ -28,6 +28,41 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Empty(_play.Problems);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void The_bot_wins_the_whole_campaign_bosses_included_and_wraps_to_level_one(int seed)
+    {
+        _play.WithBot(new AutoplayOptions { Levels = 13, Seed = seed }).FromMenu();
+        // What each win paid: the stored balance at the win less the balance the frame before (weapons are bought
+        // before PLAY, never in the frame of a win).
+        var rewards = new List<int>();
+        var wins = 0;
+        var before = 0;
+
+        Assert.True(_play.Until(() =>
+        {
+            if (_play.Record.Victories > wins)
+            {
+                wins = _play.Record.Victories;
+                rewards.Add(_play.StoredInt(PlayerPrefsKey.CURRENCY) - before);
+            }
+            before = PlayerData.Instance!.Currency;
+            return _play.Bot!.Finished;
+        }, 1600), _play.Record.ToJson());
+
+        var levels = _play.Record.Levels;
+        var maps = LevelMap.Shipped().Length;
+        Assert.Equal(Enumerable.Range(0, maps).Append(1).Take(13), levels.Select(l => l.Index));
+        Assert.All(levels, l => Assert.Equal(LevelOutcome.Victory, l.Outcome));
+        Assert.All(levels, l => Assert.InRange(l.Seconds, 1, 120));
+        Assert.Equal(Enumerable.Repeat(50, 13), rewards);
+        Assert.Empty(_play.Problems);
+    }
+
     [Fact]
     public void A_bot_that_never_attacks_loses_three_lives_three_seconds_apart_and_a_revive_sets_the_enemies_going_again()
     {

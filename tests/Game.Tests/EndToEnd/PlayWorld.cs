@@ -60,10 +60,31 @@ internal sealed class PlayWorld : IDisposable
         return this;
     }
 
+    /// <summary>Opens the game scene on the stored level <paramref name="index"/>; its first frame has run.</summary>
+    public PlayWorld InLevel(int index)
+    {
+        Prefs.SetInt(PlayerPrefsKey.LEVEL_INDEX, index);
+        _world.Runner.Load(SceneNames.GameScene);
+        LoadedAt = Time;
+        Frame();
+        return this;
+    }
+
+    /// <summary>Game time at which the game scene was last opened by <see cref="InLevel"/> or <see cref="InPlay"/>.</summary>
+    public double LoadedAt { get; private set; }
+
+    /// <summary>Presses the PLAY control.</summary>
+    public void PressPlay()
+    {
+        Assert.True(UiInput.Click(Objects.FindByName("Play")!.Get<Button>()!));
+        Frame();
+    }
+
     /// <summary>Opens the game scene directly and presses PLAY once its first frame has run.</summary>
     public PlayWorld InPlay()
     {
         _world.Runner.Load(SceneNames.GameScene);
+        LoadedAt = Time;
         Frame();
         Assert.True(UiInput.Click(Objects.FindByName("Play")!.Get<Button>()!));
         Frame();

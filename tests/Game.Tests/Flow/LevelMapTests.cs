@@ -24,23 +24,46 @@ public sealed class LevelMapTests : IDisposable
     public void Dispose() => _world.Dispose();
 
     [Fact]
-    public void The_shipped_maps_are_levels_zero_and_one_with_the_platform_in_level_one()
+    public void The_shipped_maps_go_by_number_and_hold_a_boss_exactly_on_the_boss_levels()
     {
         var maps = LevelMap.Shipped();
 
-        Assert.Equal(new[] { "level0.txt", "level1.txt" }, maps.Select(m => m.Name));
-        Assert.Equal(-1, maps[0].PlatformTrack.Row);
-        Assert.True(maps[1].PlatformTrack.Row >= 0);
-        foreach (var map in maps)
+        Assert.Equal(Enumerable.Range(0, maps.Length).Select(i => $"level{i}.txt"), maps.Select(m => m.Name));
+        for (var i = 0; i < maps.Length; i++)
         {
-            var cells = Enumerable.Range(0, map.Depth).SelectMany(r => Enumerable.Range(0, map.Width).Select(c => map[c, r])).ToArray();
-            Assert.InRange(cells.Count(c => c is MapCell.CloseCombat or MapCell.Ranged), 4, 10);
+            var map = maps[i];
+            var cells = Cells(map);
+            Assert.True(map.SpawnRow > map.Depth / 2, $"{map.Name}: the player starts at the near end");
+            Assert.Equal(LevelController.IsBossLevel(i), map.HasBoss);
+            if (map.HasBoss)
+            {
+                // The boss fights alone: enemies would win the level by the counter without it.
+                Assert.DoesNotContain(cells, c => c is MapCell.CloseCombat or MapCell.Ranged or MapCell.LastGate);
+                continue;
+            }
+            Assert.InRange(cells.Count(c => c is MapCell.CloseCombat or MapCell.Ranged), 4, 40);
             Assert.Contains(MapCell.Ranged, cells);
-            Assert.Contains(MapCell.Prop, cells);
             Assert.Contains(MapCell.Gate, cells);
-            Assert.True(map.SpawnRow > map.Depth / 2, "the player starts at the near end, away from the last gate");
+            Assert.Contains(MapCell.LastGate, cells);
         }
     }
+
+    [Fact]
+    public void The_campaign_grows_harder_uses_four_lighting_presets_and_rides_the_platform_in_several_levels()
+    {
+        var maps = LevelMap.Shipped().Where(m => !m.HasBoss).ToArray();
+        var enemies = maps.Select(m => Cells(m).Count(c => c is MapCell.CloseCombat or MapCell.Ranged)).ToArray();
+        var half = enemies.Length / 2;
+
+        Assert.True(enemies[^1] > enemies[0] * 2, "the last level is not much busier than the first");
+        Assert.True(enemies[half..].Average() > enemies[..half].Average());
+        Assert.True(LevelMap.Shipped().Select(m => m.Environment).Distinct().Count() >= 4);
+        Assert.True(maps.Count(m => m.PlatformTrack.Row >= 0) >= 3);
+        Assert.All(LevelMap.Shipped(), m => Assert.InRange(m.Environment, 0, EnvironmentPresets.All().Length - 1));
+    }
+
+    private static MapCell[] Cells(LevelMap map) =>
+        Enumerable.Range(0, map.Depth).SelectMany(r => Enumerable.Range(0, map.Width).Select(c => map[c, r])).ToArray();
 
     [Fact]
     public void A_map_reads_its_header_cells_spawn_and_track()
@@ -68,7 +91,8 @@ public sealed class LevelMapTests : IDisposable
     [InlineData("size 3x3 cell 2 environment 0\n###\n#^x\n#G#", "line 3: 'x' in column 3 is no map character")]
     [InlineData("size 3x3 cell 2 environment 0\n###\n#.#\n#G#", "one spawn point (^ > v <), not 0")]
     [InlineData("size 3x3 cell 2 environment 0\n#^#\n#v#\n#G#", "one spawn point (^ > v <), not 2")]
-    [InlineData("size 3x3 cell 2 environment 0\n###\n#^#\n#g#", "a map has a last gate")]
+    [InlineData("size 3x3 cell 2 environment 0\n###\n#^#\n#g#", "a map has a last gate (G) or a boss (B)")]
+    [InlineData("size 3x4 cell 2 environment 0\n#B#\n#B#\n#^#\n###", "line 3: a map has at most one boss (B)")]
     [InlineData("size 4x4 cell 2 environment 0\n#G##\n#=.#\n#.=#\n#^##", "line 4: the platform's track is one unbroken run")]
     public void A_broken_map_names_itself_its_line_and_the_fault(string text, string fault)
     {

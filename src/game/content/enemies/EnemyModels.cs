@@ -136,7 +136,8 @@ internal static class EnemyModels
 
     private static void Head(SceneObject parent, Palette palette, Vector3 centre, bool full)
     {
-        Models.AddPart(parent, "Head", MeshShape.Sphere, palette.Skin, centre, new Vector3(HeadSize));
+        // Not "Head": the camera flight of a boss level looks up the player's eye point by that name.
+        Models.AddPart(parent, "Skull", MeshShape.Sphere, palette.Skin, centre, new Vector3(HeadSize));
         Models.AddPart(parent, "Hood", MeshShape.Box, palette.Clothes, centre + new Vector3(0, 0.06f, -0.03f), new Vector3(HeadSize + 0.02f, HeadSize * 0.55f, HeadSize * 0.9f));
         if (!full) return;
         foreach (var side in Sides)

@@ -15,14 +15,16 @@ internal enum MapCell
     LastGate,
     Platform,
     Spawn,
+    Boss,
 }
 
 /// <summary>
 /// One level section as a text map: a header line "size WxD cell S environment E", then D rows of W characters, the
 /// first row the far (north, +z) end. Every cell has ground; on it stand the things the characters name:
 /// <c>.</c> nothing, <c>#</c> wall, <c>o</c> prop, <c>c</c> close-combat enemy, <c>r</c> ranged enemy, <c>g</c> gate,
-/// <c>G</c> last gate, <c>=</c> the moving platform's track (one straight run along a row), and the spawn point with
-/// the way the player faces: <c>^</c> north, <c>&gt;</c> east, <c>v</c> south, <c>&lt;</c> west.
+/// <c>G</c> last gate, <c>B</c> the boss (at most one), <c>=</c> the moving platform's track (one straight run along a
+/// row), and the spawn point with the way the player faces: <c>^</c> north, <c>&gt;</c> east, <c>v</c> south,
+/// <c>&lt;</c> west. A map has a last gate or a boss: one of them ends the level.
 /// </summary>
 internal sealed class LevelMap
 {
@@ -49,6 +51,9 @@ internal sealed class LevelMap
 
     /// <summary>Index of the lighting preset the section applies when it activates.</summary>
     public int Environment { get; }
+
+    /// <summary>True when a boss (B) stands in the map.</summary>
+    public bool HasBoss => Array.IndexOf(_cells, MapCell.Boss) >= 0;
 
     public int SpawnColumn { get; private set; }
     public int SpawnRow { get; private set; }
@@ -104,6 +109,7 @@ internal sealed class LevelMap
         var map = new LevelMap(name, width, depth, cellSize, environment, cells);
         var spawns = 0;
         var lastGates = 0;
+        var bosses = 0;
         for (var row = 0; row < depth; row++)
         {
             var line = lines[row + 1].TrimEnd();
@@ -114,6 +120,7 @@ internal sealed class LevelMap
                 var cell = Cell(c) ?? throw Error(name, row + 2, $"'{c}' in column {column + 1} is no map character");
                 cells[row * width + column] = cell;
                 if (cell == MapCell.LastGate) lastGates++;
+                if (cell == MapCell.Boss && ++bosses > 1) throw Error(name, row + 2, "a map has at most one boss (B)");
                 if (cell == MapCell.Platform) map.AddToTrack(row, column, name);
                 if (cell != MapCell.Spawn) continue;
                 spawns++;
@@ -121,7 +128,7 @@ internal sealed class LevelMap
             }
         }
         if (spawns != 1) throw Error(name, 2, $"a map has one spawn point (^ > v <), not {spawns}");
-        if (lastGates == 0) throw Error(name, 2, "a map has a last gate (G)");
+        if (lastGates == 0 && bosses == 0) throw Error(name, 2, "a map has a last gate (G) or a boss (B)");
         return map;
     }
 
@@ -164,6 +171,7 @@ internal sealed class LevelMap
         'g' => MapCell.Gate,
         'G' => MapCell.LastGate,
         '=' => MapCell.Platform,
+        'B' => MapCell.Boss,
         '^' or '>' or 'v' or '<' => MapCell.Spawn,
         _ => null,
     };

@@ -102,6 +102,9 @@ internal static class SectionBuilder
                 case MapCell.Ranged:
                     Place(ranged ??= LevelPieces.Ranged(), root, at, Facing(at, spawn));
                     break;
+                case MapCell.Boss:
+                    Place(LevelPieces.Boss(), root, at, Facing(at, spawn));
+                    break;
                 case MapCell.Gate:
                     Place(gate ??= LevelPieces.Gate(false), root, at, GateYaw(map, column, row));
                     break;

@@ -1,0 +1,158 @@
+using System.Collections;
+using Duskhand.Platform.Animation;
+using Duskhand.Platform.Audio;
+using Duskhand.Platform.Tweens;
+using Duskhand.Platform.UI;
+
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The boss of a boss level: from the game start it turns to the player and walks at it by the root motion of its
+/// walk, strikes within reach at most once a second, and stands while its animator is in a busy state (the states
+/// that carry <see cref="Movable"/>). It takes three counted spell hits, shown on its health slider, with 3 s of
+/// immunity after each; the last one shows its cut body (child 3 cut across, child 2 cut down) and wins the level.
+/// </summary>
+public class BossController : Behaviour
+{
+    private const string Blend = "Blend";
+    private const string HorizontalCut = "Horizontal";
+    private const float TurnRate = 5f;
+    private const float BlendDampSeconds = 0.1f;
+    private const float AttackWaitSeconds = 1f;
+    private const float ImmunitySeconds = 3f;
+    private const float SliderSeconds = 0.5f;
+    private const int VerticalCutChild = 2;
+    private const int HorizontalCutChild = 3;
+
+    [NonSerialized] internal Rigidbody? _rb;
+    [NonSerialized] internal Animator? _anim;
+    [NonSerialized] internal Transform? _target;
+    internal float _moveSpeed = 5f;
+    internal float _stoppingDistance = 2f;
+    internal int _hitCount = 3;
+    internal Slider? _healthSlider;
+    [NonSerialized] internal bool _attack;
+    [NonSerialized] internal bool _isImmune;
+
+    [NonSerialized] private WaitSeconds? _attackWait;
+    [NonSerialized] private WaitSeconds? _immunityWait;
+    [NonSerialized] private AudioSource? _voice;
+
+    /// <summary>The animator is in a busy state: the boss stands and acts as if the player were within reach.</summary>
+    public bool IsBusy { get; set; }
+
+    public int HitCount => _hitCount;
+
+    public bool IsImmune => _isImmune;
+
+    public Transform? Target => _target;
+
+    /// <summary>Spell hits still needed, in the slider's units.</summary>
+    public Slider? HealthSlider => _healthSlider;
+
+    private float Distance => _target.IsLive() ? Vector3.Distance(Transform.Position, _target.Position) : float.MaxValue;
+
+    protected override void OnCreate()
+    {
+        _rb = Get<Rigidbody>();
+        _anim = Get<Animator>();
+        _voice = Get<AudioSource>();
+        if (!_healthSlider.IsLive()) return;
+        _healthSlider.Owner.Show();
+        _healthSlider.MaxValue = _hitCount;
+        _healthSlider.Value = _hitCount;
+    }
+
+    protected override void OnEnabled() => GameController.OnGameStart += BossController_OnGameStart;
+
+    protected override void OnDisabled() => GameController.OnGameStart -= BossController_OnGameStart;
+
+    internal void BossController_OnGameStart() => _target = PlayerController.Instance.Transform;
+
+    protected override void OnFrame()
+    {
+        if (!_target.IsLive()) return;
+        var dt = GameTime.DeltaTime;
+        var to = _target.Position - Transform.Position;
+        var level = new Vector3(to.X, 0, to.Z);
+        if (level.LengthSquared() > 1e-8f)
+            Transform.Rotation = Quaternion.Lerp(Transform.Rotation, Rotations.LookRotation(Vector3.Normalize(level)), dt * TurnRate);
+
+        var blend = 1f;
+        if (Distance <= _stoppingDistance || IsBusy)
+        {
+            blend = 0f;
+            if (!_attack) StartRoutine(Attack());
+        }
+        if (_anim.IsLive()) _anim.SetFloat(Blend, blend, BlendDampSeconds, dt);
+    }
+
+    private IEnumerator Attack()
+    {
+        _attack = true;
+        yield return _attackWait ??= new WaitSeconds(AttackWaitSeconds);
+        if (Distance < _stoppingDistance && _anim.IsLive()) _anim.SetTrigger(AnimatorParams.ATTACK);
+        _attack = false;
+    }
+
+    // The walk's own displacement, scaled, becomes the horizontal speed; falling stays the solver's.
+    protected override void OnRootMotion()
+    {
+        var dt = GameTime.DeltaTime;
+        if (!(dt > 0) || !_anim.IsLive() || !_rb.IsLive()) return;
+        var p = _anim.DeltaPosition;
+        var v = _rb.Velocity;
+        _rb.Velocity = new Vector3(p.X * _moveSpeed / dt, v.Y, p.Z * _moveSpeed / dt);
+    }
+
+    /// <summary>The blow, from the attack animation: within reach it costs the player a life and pushes the player away.</summary>
+    public void OnReceiveAttack()
+    {
+        if (Distance > _stoppingDistance) return;
+        var player = PlayerController.Instance;
+        if (player.isImmune) return;
+        GameController.Instance.DecreaseHealth();
+        player.Push(Transform.Forward);
+    }
+
+    /// <summary>One spell hit; false while immune (the hit does not count). The last counted hit kills the boss and wins.</summary>
+    public bool Dead(string cutString)
+    {
+        if (_isImmune) return false;
+        GameController.Instance.PlayRandomHitAudio();
+        if (_voice.IsLive()) _voice.Play();
+        if (_anim.IsLive()) _anim.SetTrigger(AnimatorParams.HIT);
+        _hitCount--;
+        StartRoutine(Immunity());
+        if (_healthSlider.IsLive())
+        {
+            Tween.ValueTo(_healthSlider.Owner, TweenArgs.Of(
+                "from", _healthSlider.Value, "to", (float)_hitCount, "time", SliderSeconds,
+                "onupdate", nameof(UpdateSliderValue), "onupdatetarget", Owner));
+        }
+        if (_hitCount > 0) return true;
+
+        _target = null;
+        if (_anim.IsLive()) _anim.Enabled = false;
+        // The last hit empties the bar at once: the boss's object, where the tween reports, is about to go.
+        if (_healthSlider.IsLive()) _healthSlider.Value = 0;
+        var cut = Transform.GetChild(cutString == HorizontalCut ? HorizontalCutChild : VerticalCutChild);
+        Owner.Hide();
+        cut.SetParent(null);
+        cut.Owner.Show();
+        GameController.Instance.Victory();
+        return true;
+    }
+
+    private IEnumerator Immunity()
+    {
+        _isImmune = true;
+        yield return _immunityWait ??= new WaitSeconds(ImmunitySeconds);
+        _isImmune = false;
+    }
+
+    internal void UpdateSliderValue(float newValue)
+    {
+        if (_healthSlider.IsLive()) _healthSlider.Value = newValue;
+    }
+}

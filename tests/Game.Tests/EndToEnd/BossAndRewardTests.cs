@@ -1,0 +1,200 @@
+using System.Numerics;
+using Duskhand.Platform;
+using Duskhand.Platform.Rendering;
+using Duskhand.Platform.UI;
+using TALMOR.Duskhand;
+
+namespace Game.Tests.EndToEnd;
+
+/// <summary>Boss levels in the shipped game scene: the opening, the fight and its end.</summary>
+[Collection("Engine")]
+public sealed class BossLevelTests : IDisposable
+{
+    private const int BossLevel = 2;
+    private readonly PlayWorld _play = new();
+
+    public BossLevelTests() => _play.InLevel(BossLevel);
+
+    public void Dispose() => _play.Dispose();
+
+    private static BossController Boss => Objects.FindFirst<BossController>()!;
+
+    private double SinceLoad => _play.Time - _play.LoadedAt;
+
+    [Fact]
+    public void A_boss_level_opens_with_the_camera_on_the_boss_and_the_banners_from_1_to_3_5_s_and_gives_the_panel_back_at_4_s()
+    {
+        var game = _play.Game;
+        var camera = Camera.Main!.Transform;
+        var boss = Boss.Transform.Position;
+        Assert.True(Vector3.Distance(boss + new Vector3(0, 2, -3), camera.Position) < 0.05f, $"the camera starts at {camera.Position}, the boss stands at {boss}");
+        var banners = new[] { game._boss!.Owner, game._fight!.Owner };
+        var resting = banners.Select(b => b.Transform.Position).ToArray();
+        var hud = LevelController.Instance._mainPanel!;
+
+        while (SinceLoad < 4.3)
+        {
+            var t = SinceLoad;
+            if (t < 0.95 || t > 3.55) Assert.All(banners, b => Assert.False(b.ActiveSelf, $"a banner shows at {t:F2} s"));
+            if (t > 1.05 && t < 3.45) Assert.All(banners, b => Assert.True(b.ActiveSelf, $"a banner is gone at {t:F2} s"));
+            if (t < 3.9) Assert.False(hud.ActiveSelf, $"the main panel is back at {t:F2} s");
+            _play.Frame();
+        }
+
+        Assert.True(hud.ActiveSelf);
+        Assert.Equal(resting, banners.Select(b => b.Transform.Position));
+        Assert.Same(_play.Player.Transform.Find("Head")!.Owner, Objects.FindByName("Head"));
+        Assert.True(Vector3.Distance(_play.Player.Transform.Find("Head")!.Position, camera.Position) < 0.2f, "the camera did not reach the player's head");
+        Assert.Empty(_play.Problems);
+    }
+
+    [Fact]
+    public void Three_hits_on_the_boss_win_the_level_and_hits_in_its_immunity_are_ignored()
+    {
+        _play.Seconds(4.2);
+        _play.PressPlay();
+        var boss = Boss;
+        var slider = boss.HealthSlider!;
+        Assert.True(slider.Owner.ActiveInHierarchy);
+
+        for (var hit = 1; hit <= 3; hit++)
+        {
+            var before = boss.HitCount;
+            ThrowAt(boss);
+            Assert.True(_play.Until(() => boss.HitCount < before, 2), $"throw {hit} did not hit");
+            ThrowAt(boss);
+            _play.Seconds(1);
+            Assert.Equal(3 - hit, boss.HitCount);
+            if (hit < 3) Assert.False(_play.Game.IsGameOver);
+            _play.Seconds(2.2);
+        }
+
+        Assert.True(_play.Game.IsGameOver);
+        Assert.Equal(LevelOutcome.Victory, _play.Record.Levels[^1].Outcome);
+        Assert.NotNull(Objects.FindByName("LevelComplete"));
+        Assert.False(boss.Owner.ActiveSelf);
+        Assert.True(Objects.FindByName("HorizontalCut")?.ActiveInHierarchy == true || Objects.FindByName("VerticalCut")?.ActiveInHierarchy == true);
+    }
+
+    [Fact]
+    public void A_boss_strike_costs_a_standing_player_a_life()
+    {
+        _play.Seconds(4.2);
+        _play.PressPlay();
+
+        Assert.True(_play.Until(() => _play.Game.LifeCount < 3, 30), "the boss never struck");
+
+        Assert.Equal(2, _play.Game.LifeCount);
+        Assert.True(_play.Player.isImmune);
+        Assert.Equal(3, Boss.HitCount);
+    }
+
+    /// <summary>A sword thrown at the boss's chest from 3 units in front of it.</summary>
+    private static void ThrowAt(BossController boss)
+    {
+        var chest = boss.Transform.Position + Vector3.UnitY * 1.6f;
+        var from = chest + boss.Transform.Forward * 3f;
+        var rotation = Rotations.LookRotation(Vector3.Normalize(chest - from));
+        SpellCaster.Instance!.CastSpell(Spells.Sword, from, rotation);
+    }
+}
+
+/// <summary>The victory reward in the shipped game scene.</summary>
+[Collection("Engine")]
+public sealed class VictoryRewardTests : IDisposable
+{
+    private readonly PlayWorld _play = new();
+
+    public VictoryRewardTests() => _play.InPlay();
+
+    public void Dispose() => _play.Dispose();
+
+    private readonly HashSet<SceneObject> _coins = new();
+
+    private void CountCoins()
+    {
+        foreach (var obj in Objects.FindAll<Image>())
+            if (obj.Owner.Name.StartsWith("Coin", StringComparison.Ordinal) && obj.Owner.Transform.Parent?.Owner.Name == "Reward") _coins.Add(obj.Owner);
+    }
+
+    private void Win()
+    {
+        foreach (var enemy in _play.LiveEnemies()) enemy.Dead(true, "Horizontal");
+    }
+
+    [Fact]
+    public void A_victory_stores_50_more_before_the_first_coin_moves_and_ten_coins_fly_into_the_counter()
+    {
+        var before = _play.StoredInt(PlayerPrefsKey.CURRENCY);
+
+        Win();
+
+        Assert.True(_play.Game.IsGameOver);
+        Assert.Equal(before + 50, _play.StoredInt(PlayerPrefsKey.CURRENCY));
+        Assert.Equal(before + 50, PlayerData.Instance!.Currency);
+        var game = _play.Game;
+        Assert.True(game.claimRewardsButton!.Owner.ActiveSelf);
+        Assert.False(game.homeButton!.Owner.ActiveSelf);
+        for (var i = 0; i < 150; i++)
+        {
+            CountCoins();
+            _play.Frame();
+        }
+        Assert.Equal(10, _coins.Count);
+        Assert.True(game.homeButton.Owner.ActiveSelf, "the home button is not shown 2 s after the win");
+        Assert.True(CountConfetti() >= 5, "no confetti bursts");
+
+        _play.Seconds(2);
+        Assert.Equal((before + 50).ToString(), Objects.FindByName("Amount")!.Get<TextLabel>()!.Text);
+        Assert.Empty(_play.Problems);
+    }
+
+    [Fact]
+    public void The_extra_reward_hides_the_claim_button_and_pays_100_more_with_ten_more_coins()
+    {
+        Win();
+        _play.Seconds(3);
+        var paid = _play.StoredInt(PlayerPrefsKey.CURRENCY);
+
+        Assert.True(UiInput.Click(Objects.FindByName("Claim")!.Get<Button>()!));
+
+        Assert.Equal(paid + 100, _play.StoredInt(PlayerPrefsKey.CURRENCY));
+        Assert.False(_play.Game.claimRewardsButton!.Owner.ActiveSelf);
+        for (var i = 0; i < 150; i++)
+        {
+            CountCoins();
+            _play.Frame();
+        }
+        Assert.Equal(10, _coins.Count);
+    }
+
+    private static int CountConfetti() => Objects.FindAll<Duskhand.Platform.Particles.ParticleSystem>().Count();
+}
+
+/// <summary>Close combat in the shipped game scene.</summary>
+[Collection("Engine")]
+public sealed class CloseCombatTests : IDisposable
+{
+    private readonly PlayWorld _play = new();
+
+    public CloseCombatTests() => _play.InPlay();
+
+    public void Dispose() => _play.Dispose();
+
+    [Fact]
+    public void A_close_combat_enemy_runs_up_to_a_player_who_stands_still_and_strikes()
+    {
+        var enemies = _play.LiveEnemies();
+        var striker = enemies.First(e => e.isCloseCombat);
+        foreach (var other in enemies)
+            if (other != striker) other.Owner.SetActive(false);
+        var player = _play.Player.Transform;
+        var at = player.Position + player.Forward * 7f + Vector3.UnitY * EnemyTemplates.HalfHeight;
+        striker.Transform.Position = at;
+        striker.Transform.Rotation = Rotations.LookRotation(-player.Forward);
+        striker.m_Ragdoll!.m_Rigidbody!.Position = at;
+
+        Assert.True(_play.Until(() => _play.Game.LifeCount < 3, 15), "the enemy never landed a blow");
+        Assert.Equal(States.Attack, striker.State);
+    }
+}
