@@ -18,6 +18,8 @@ internal enum HostCommands
     MenuUp = 8,
     MenuDown = 16,
     MenuActivate = 32,
+    MenuLeft = 64,
+    MenuRight = 128,
 }
 
 /// <summary>Which controls the player used last, so hints can name them.</summary>
@@ -177,6 +179,8 @@ internal sealed class InputMapper
         KeyboardKey.Up or KeyboardKey.W => HostCommands.MenuUp,
         KeyboardKey.Down or KeyboardKey.S => HostCommands.MenuDown,
         KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostCommands.MenuActivate,
+        KeyboardKey.Left or KeyboardKey.A => HostCommands.MenuLeft,
+        KeyboardKey.Right or KeyboardKey.D => HostCommands.MenuRight,
         _ => HostCommands.None,
     };
 
