@@ -15,7 +15,7 @@ public class EnemyController : Behaviour
 
     /// <summary>Enemies refresh their paths in this many turns spread over the interval, so a crowd never searches all
     /// its paths in one frame.</summary>
-    private const int FollowTurns = 6;
+    private const int FollowTurns = 12;
     private const float RangedAttackDelay = 2f;
     private const float DisableDelay = 3f;
     private const float TurnRate = 5f;

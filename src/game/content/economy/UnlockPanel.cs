@@ -23,7 +23,8 @@ internal static class UnlockPanel
     public static Item Build(SceneObject screen, GameController controller, SceneObject camera)
     {
         var panel = UiFactory.CreateRect(screen, "UnlockPanel", new Vector2(700, 330));
-        panel.Place(Middle, new Vector2(700, 330), new Vector2(0, 190));
+        // Below the reward row, the claim, next and home buttons, which take the middle of the screen.
+        panel.Place(Middle, new Vector2(700, 330), new Vector2(0, -560));
 
         // A faint plate, so the black silhouette stands out from the dimmed level behind it.
         var plate = UiFactory.CreateImage(panel.Owner, "Plate", ItemSize * 1.15f, ProceduralPictures.Circle(256, Color.White), new Color(0.8f, 0.75f, 1f, 0.18f));
@@ -74,6 +75,7 @@ internal static class UnlockPanel
     {
         var page = UiFactory.CreateImage(screen, HolderName, Vector2.Zero, color: new Color(0.02f, 0.01f, 0.05f, 0.8f));
         page.RectTransform!.Stretch();
+        page.Owner.Add<RaiseWhenShown>();
         var rays = page.Owner.Add<Image>();
         rays.Sprite = ContentAssets.Picture(OfferPictures.Rays);
         rays.PreserveAspect = true;

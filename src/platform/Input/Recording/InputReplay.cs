@@ -131,6 +131,9 @@ public sealed class InputReplayer : IFrameClock
 
     public InputReplay Replay => _replay;
 
+    /// <summary>Carries out a recorded host action (a pause menu's choice) by its name; the host sets it.</summary>
+    public Action<string>? HostAction { get; set; }
+
     /// <summary>The summary line the replayed run ended with; null until it has ended.</summary>
     public string? EndSummary { get; set; }
 
@@ -155,7 +158,11 @@ public sealed class InputReplayer : IFrameClock
         var frame = _replay.FrameAt(stepped + 1);
         if (frame is null) return _replay.Header.FrameSeconds;
         if (frame.TimeScale is { } ts) engine.Time.TimeScale = ts;
-        foreach (var input in frame.Inputs) Feed(engine, input, frame.Frame);
+        foreach (var input in frame.Inputs)
+        {
+            if (input.Kind == RecordedInput.Host) HostAction?.Invoke(input.Name);
+            else Feed(engine, input, frame.Frame);
+        }
         Recording.SettleBetweenFrames(engine);
         return frame.FrameSeconds ?? _replay.Header.FrameSeconds;
     }
