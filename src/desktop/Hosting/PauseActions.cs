@@ -73,8 +73,9 @@ internal sealed class PauseActions
     /// <summary>Carries out <paramref name="item"/>; a setting steps by <paramref name="step"/> (left −1, right 1; a click or Return steps up).</summary>
     public void Choose(PauseItem item, int step = 0)
     {
-        _engine.Input.Tap?.Host(item.ToString());
         if (step == 0) step = 1;
+        // A setting's step is part of the choice: the replay needs it to step the same way.
+        _engine.Input.Tap?.Host($"{item}:{step}");
         if (_settings is null && PauseMenu.IsSetting(item)) return;
         var current = _settings?.Current ?? Defaults;
         switch (item)
