@@ -69,7 +69,8 @@ internal sealed class WindowInput
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;
-        var clicked = down && !_mouseWasDown;
+        // A tap pressed and released between two frames clicks the menu too.
+        var clicked = (down || _mapper.LeftClicks > 0) && !_mouseWasDown;
         _mouseWasDown = down;
         var moved = pointer != _lastPointer;
         _lastPointer = pointer;
