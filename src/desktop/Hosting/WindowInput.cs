@@ -48,7 +48,7 @@ internal sealed class WindowInput
 
     public void Sample()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var focused = Raylib.IsWindowFocused();
         var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.

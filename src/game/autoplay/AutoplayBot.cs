@@ -1,3 +1,4 @@
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 
 namespace TALMOR.Duskhand;
@@ -39,6 +40,8 @@ public sealed partial class AutoplayBot
     private GameController? _game;
     private SceneObject? _levelComplete;
     private SceneObject? _gameOver;
+    private bool _reviveAsked;
+    private double _reviveAskedAt;
 
     public AutoplayBot(Engine engine, PlayRecord record, AutoplayOptions options)
     {
@@ -56,6 +59,7 @@ public sealed partial class AutoplayBot
     public void BeforeFrame()
     {
         ReleaseKey();
+        if (DealWithCards()) return;
         var scene = _engine.Scenes.Active;
         if (!ReferenceEquals(scene, _scene))
         {
@@ -93,6 +97,7 @@ public sealed partial class AutoplayBot
         if (!game.IsLive()) return;
         if (!game.IsGameOver)
         {
+            _reviveAsked = false;
             if (Shown("Play"))
             {
                 StandStill();
@@ -109,8 +114,34 @@ public sealed partial class AutoplayBot
         }
         else if (_options.Revives && _gameOver.IsLive() && _gameOver.ActiveInHierarchy)
         {
-            Press("Revive");
+            // Revive through the rewarded ad once; when none came, take the restart once it is offered.
+            if (!_reviveAsked)
+            {
+                _reviveAsked = Press("Revive");
+                _reviveAskedAt = Now;
+            }
+            else if (Now - _reviveAskedAt > ReactionSeconds && !EndScreenAds.Busy)
+            {
+                Press("Restart");
+            }
         }
+    }
+
+    /// <summary>
+    /// A person watches a card to its end and closes it: a rewarded card once its reward is earned, an interstitial once
+    /// it can be closed, the rating card at once. True while a card is up, since nothing else can be pressed then.
+    /// </summary>
+    private bool DealWithCards()
+    {
+        var services = PlatformServices.Of(_engine);
+        if (services.Review is HouseReviewFlow { ShownCard: { } review })
+        {
+            if (review.LaterButton.IsLive()) UiInput.Click(review.LaterButton);
+            return true;
+        }
+        if (services.Ads is not HouseAdNetwork { ShownCard: { } card }) return false;
+        if (card.CanClose && (card.Format != AdFormat.Rewarded || card.RewardEarned) && card.CloseButton.IsLive()) UiInput.Click(card.CloseButton);
+        return true;
     }
 
     private void StandStill()
