@@ -91,7 +91,8 @@ public class ItemManager : Singleton<ItemManager>
             _titleText.Owner.SetActive(item._isUnlocked);
         }
         var oldValue = Prefs.GetInt(item._name, 0);
-        var newValue = oldValue + progress;
+        // Worked out in 64 bits, so a value near the limit stops there instead of wrapping round to a negative one.
+        var newValue = (int)Math.Clamp((long)oldValue + progress, int.MinValue, int.MaxValue);
         Prefs.SetInt(item._name, newValue);
         Tween.ValueTo(Owner, oldValue, newValue, StepSeconds, new TweenOptions
         {

@@ -106,4 +106,23 @@ public sealed class WindowEndToEndTests : IDisposable
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
         Assert.StartsWith("duskhand: ", line);
     }
+
+    /// <summary>
+    /// The host's own figure for steady play, with the bot fighting through level 1 (the bot's own work is left out of it).
+    /// Not yet zero: pooled spells get a new physics body each time they wake, and hits, animation events and
+    /// particles allocate a little. The bound keeps what was won (from over a kilobyte a frame) from creeping back.
+    /// </summary>
+    [WindowFact]
+    public void Steady_play_in_the_window_allocates_less_than_a_few_hundred_bytes_a_frame()
+    {
+        const double Bound = 320;
+
+        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
+
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+        var figure = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) bytes allocated per frame over the last (\d+) frames");
+        Assert.True(figure.Success, $"the host reports its figure: {output}");
+        Assert.True(int.Parse(figure.Groups[2].Value) >= 200, "the figure covers a good stretch of play");
+        Assert.True(double.Parse(figure.Groups[1].Value) <= Bound, $"steady play allocated {figure.Groups[1].Value} bytes a frame");
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Duskhand.Desktop.Hosting;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
@@ -45,6 +46,12 @@ internal static class RecordingSession
                 break;
             case InputReplayer replayer:
                 replayer.Attach(engine);
+                // A pause menu's choice replays as the menu would carry it out.
+                var actions = new PauseActions(engine, null, new PlayFocus(engine));
+                replayer.HostAction = name =>
+                {
+                    if (Enum.TryParse<PauseItem>(name, out var item)) actions.Choose(item);
+                };
                 break;
         }
     }
@@ -67,7 +74,11 @@ internal static class RecordingSession
 
     private static RecordingHeader Header(Engine engine, HostOptions options, IFrameClock realClock)
     {
-        var played = new Dictionary<string, string> { ["autoplay"] = options.Autoplay ? "true" : "false" };
+        var played = new Dictionary<string, string>
+        {
+            ["host"] = options.Headless ? "headless" : "window",
+            ["autoplay"] = options.Autoplay ? "true" : "false",
+        };
         if (options.Levels is { } levels) played["levels"] = levels.ToString(CultureInfo.InvariantCulture);
         return new RecordingHeader
         {

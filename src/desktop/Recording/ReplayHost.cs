@@ -19,9 +19,10 @@ internal static class ReplayHost
     public static int Run(HostOptions options, BuildSettings settings, TextWriter output, TextWriter error)
     {
         var folder = Directory.CreateTempSubdirectory("duskhand-replay-").FullName;
+        InputReplay? replay = null;
         try
         {
-            var replay = InputReplay.Load(options.ReplayFile!, GameVersion.Current);
+            replay = InputReplay.Load(options.ReplayFile!, GameVersion.Current);
             File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), replay.Header.Preferences);
             var replayer = new InputReplayer(replay);
             var replaying = options with
@@ -55,7 +56,11 @@ internal static class ReplayHost
         }
         catch (ReplayStoppedException stopped)
         {
-            error.WriteLine($"duskhand: {stopped.Message}");
+            // The window host's frames don't all carry over to the headless loop; the window replays its own exactly.
+            var hint = stopped.Frame > 0 && !options.ReplayInWindow && replay?.Header.Options.GetValueOrDefault("host") == "window"
+                ? " It was recorded in the window: replay it there with --replay FILE --window."
+                : "";
+            error.WriteLine($"duskhand: {stopped.Message}{hint}");
             return Diverged;
         }
         finally

@@ -260,6 +260,9 @@ public interface IInputTap
 
     /// <summary>An on-screen button pressed or released by code (the bot) rather than by a pointer; <paramref name="path"/> names it in the scene.</summary>
     void Button(string path, bool press);
+
+    /// <summary>Something the host did to the game outside its input (a pause menu's restart or sound switch), by name.</summary>
+    void Host(string action);
 }
 
 /// <summary>Kinds of controls a player can be using.</summary>

@@ -118,7 +118,7 @@ public sealed class PreferenceStore
         string reason;
         if (current.Outcome == SafeReadOutcome.Read)
         {
-            file = PreferenceFile.Read(current.Bytes);
+            file = ReadOrNothing(current.Bytes);
             foreach (var (key, value) in file.Values) _values[key] = value;
             if (file.IsClean)
             {
@@ -158,7 +158,7 @@ public sealed class PreferenceStore
         var recovered = new List<string>();
         var previous = SafeFile.Read(PreviousPath!, MaxFileBytes);
         if (previous.Outcome != SafeReadOutcome.Read) return recovered;
-        var file = PreferenceFile.Read(previous.Bytes);
+        var file = ReadOrNothing(previous.Bytes);
         foreach (var key in file.Values.Keys.Order(StringComparer.Ordinal))
         {
             if (_values.ContainsKey(key)) continue;
@@ -166,6 +166,19 @@ public sealed class PreferenceStore
             recovered.Add(key);
         }
         return recovered;
+    }
+
+    // Reading never fails the start: whatever the reader couldn't cope with counts as a file with nothing readable.
+    private PreferenceFile ReadOrNothing(byte[] bytes)
+    {
+        try
+        {
+            return PreferenceFile.Read(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return PreferenceFile.Unreadable($"the whole file ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     private string? MoveAside()

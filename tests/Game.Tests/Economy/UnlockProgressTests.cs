@@ -90,7 +90,10 @@ public sealed class UnlockProgressTests : IDisposable
     [InlineData(50, 4, 0, 4, true)]
     [InlineData(100, 2, 50, 2, false)]
     [InlineData(30, 0, 50, 0, false)]
-    public void A_win_steps_the_stored_progress(int progress, int unlocked, int storedAfter, int unlockedAfter, bool revealed)
+    [InlineData(int.MaxValue, 0, 50, 0, false)]
+    [InlineData(50, int.MaxValue, 0, 4, true)]
+    [InlineData(50, -7, 0, 1, true)]
+    public void A_win_steps_the_stored_progress_and_stored_values_beyond_the_limits_read_as_the_limits(int progress, int unlocked, int storedAfter, int unlockedAfter, bool revealed)
     {
         _play.Stored(PlayerPrefsKey.ITEM_PROGRESS, progress).Stored(PlayerPrefsKey.UNLOCKED_WEAPONS, unlocked).AtStartScreen();
 

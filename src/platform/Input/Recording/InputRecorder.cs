@@ -101,6 +101,8 @@ public sealed class InputRecorder : IFrameClock, IInputTap, IDisposable
 
     void IInputTap.Button(string path, bool press) => Pend(new RecordedInput(RecordedInput.Button, path, 0, press, default, 0));
 
+    void IInputTap.Host(string action) => Pend(new RecordedInput(RecordedInput.Host, action, 0, false, default, 0));
+
     // The checksum of a frame is taken before anything fed for the next one can act (a button press runs its handlers
     // at once), so it is the state the replay sees before it feeds the same input.
     private void Pend(RecordedInput input)

@@ -122,6 +122,7 @@ public sealed class InputReplayer : IFrameClock
     private readonly InputReplay _replay;
     private readonly StateChecksum _checksum = new();
     private Engine? _engine;
+    private long _lastMatch;
 
     public InputReplayer(InputReplay replay)
     {
@@ -129,6 +130,9 @@ public sealed class InputReplayer : IFrameClock
     }
 
     public InputReplay Replay => _replay;
+
+    /// <summary>Carries out a recorded host action (a pause menu's choice) by its name; the host sets it.</summary>
+    public Action<string>? HostAction { get; set; }
 
     /// <summary>The summary line the replayed run ended with; null until it has ended.</summary>
     public string? EndSummary { get; set; }
@@ -154,7 +158,11 @@ public sealed class InputReplayer : IFrameClock
         var frame = _replay.FrameAt(stepped + 1);
         if (frame is null) return _replay.Header.FrameSeconds;
         if (frame.TimeScale is { } ts) engine.Time.TimeScale = ts;
-        foreach (var input in frame.Inputs) Feed(engine, input, frame.Frame);
+        foreach (var input in frame.Inputs)
+        {
+            if (input.Kind == RecordedInput.Host) HostAction?.Invoke(input.Name);
+            else Feed(engine, input, frame.Frame);
+        }
         Recording.SettleBetweenFrames(engine);
         return frame.FrameSeconds ?? _replay.Header.FrameSeconds;
     }
@@ -167,10 +175,8 @@ public sealed class InputReplayer : IFrameClock
         if (frame == 0 || _replay.FrameAt(frame)?.Checksum is not { } expected) return;
         var actual = _checksum.Of(_engine!);
         if (actual != expected)
-        {
-            var lastMatch = Math.Max(0, frame - Recording.ChecksumEveryFrames);
-            throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: the game's state is not the one recorded (it still was at frame {lastMatch}).", frame);
-        }
+            throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: the game's state is not the one recorded (it still was at frame {_lastMatch}).", frame);
+        _lastMatch = frame;
     }
 
     private static void Feed(Engine engine, RecordedInput input, long frame)

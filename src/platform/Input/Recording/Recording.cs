@@ -54,6 +54,7 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
     public const char Touch = 'p';
     public const char Text = 't';
     public const char Button = 'b';
+    public const char Host = 'h';
 
     public void WriteTo(Utf8JsonWriter writer)
     {
@@ -71,7 +72,7 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
                 writer.WriteNumberValue(Position.X);
                 writer.WriteNumberValue(Position.Y);
                 break;
-            case Text:
+            case Text or Host:
                 writer.WriteStringValue(Name);
                 break;
             default:
@@ -89,7 +90,7 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
         {
             Axis => new RecordedInput(kind, e[1].GetString()!, 0, false, default, e[2].GetSingle()),
             Touch => new RecordedInput(kind, "", e[1].GetInt32(), e[2].GetBoolean(), new Vector2(e[3].GetSingle(), e[4].GetSingle()), 0),
-            Text => new RecordedInput(kind, e[1].GetString()!, 0, false, default, 0),
+            Text or Host => new RecordedInput(kind, e[1].GetString()!, 0, false, default, 0),
             Key or Button => new RecordedInput(kind, e[1].GetString()!, 0, e[2].GetBoolean(), default, 0),
             _ => throw new FormatException($"an input of unknown kind '{kind}'"),
         };
