@@ -45,7 +45,7 @@ internal static class WindowHost
         var stop = new StopRule(options.Frames, options.Seconds);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(
-            new WindowInput(engine, audio, desktop),
+            new WindowInput(engine, audio, desktop, botPlays: bot is not null),
             new WindowStepper(engine, stop, bot, record),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));

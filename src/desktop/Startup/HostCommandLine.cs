@@ -140,19 +140,8 @@ internal sealed class HostCommandLine
         return Outcome.Run;
     }
 
-    /// <summary>The program's version: the informational version of the build without its source hash.</summary>
-    public static string Version
-    {
-        get
-        {
-            var assembly = typeof(HostCommandLine).Assembly;
-            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
-            var text = informational ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
-            var plus = text.IndexOf('+');
-            return plus < 0 ? text : text[..plus];
-        }
-    }
+    /// <summary>The program's version as the build stamps it, with the commit it was built from (recordings carry the same).</summary>
+    public static string Version => Recording.GameVersion.Current;
 
     // The parser names the .NET type it wanted ("as expected type 'System.Int32'"); a player wants the kind of value.
     private static string Plain(string message)

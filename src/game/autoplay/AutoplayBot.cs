@@ -20,7 +20,7 @@ public sealed class AutoplayOptions
 
 /// <summary>
 /// Plays the game the way a person does, through the touch axes and presses of the on-screen buttons, reading the scene
-/// to decide: it enters the game from the menu, buys a weapon when it can afford one or presses PLAY, fights, and after a win watches the unlock bar (closing a revealed weapon's panel) and goes on to the next level.
+/// to decide: it enters the game from the menu, buys the weapon it has played least when it can afford it or presses PLAY, fights, and after a win watches the unlock bar (closing a revealed weapon's panel) and goes on to the next level.
 /// Call <see cref="BeforeFrame"/> before each engine step. Deterministic for a seed; allocates nothing per frame in play.
 /// </summary>
 public sealed partial class AutoplayBot
@@ -102,7 +102,7 @@ public sealed partial class AutoplayBot
             if (Shown("Play"))
             {
                 StandStill();
-                if (!BuyAffordableWeapon()) Press("Play");
+                StartLevel();
                 return;
             }
             Fight(game);

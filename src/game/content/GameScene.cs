@@ -57,7 +57,7 @@ internal static class GameScene
         var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 190), new Vector2(0, -330));
         tutorial.PreserveAspect = false;
         tutorial.BlocksPointer = false;
-        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 40, Middle, new Vector2(940, 170), Vector2.Zero);
+        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 37, Middle, new Vector2(940, 170), Vector2.Zero);
         tutorial.Owner.Add<StartHint>().label = hintText;
 
         var healthLoss = HealthLossTemplate();
