@@ -20,6 +20,9 @@ internal sealed class PlayWorld : IDisposable
 
     public Engine Engine => _world.Engine;
 
+    /// <summary>The data folder of this run.</summary>
+    public string Folder => _world.Folder;
+
     public PlayRecord Record { get; }
 
     public AutoplayBot? Bot { get; private set; }

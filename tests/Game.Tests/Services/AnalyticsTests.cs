@@ -71,23 +71,24 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_played_level_reports_its_start_and_its_failure_with_the_lowered_play_count_then_the_next_start_and_win()
+    public void A_played_level_writes_its_start_and_its_failure_with_the_lowered_play_count_then_the_next_start_and_win()
     {
         using var play = new EndToEnd.PlayWorld();
-        var memory = new MemoryAnalytics();
-        PlatformServices.Of(play.Engine).ProgressionAnalytics = memory;
-        PlatformServices.Of(play.Engine).EventAnalytics = memory;
         play.InPlay();
         play.Game.GameOver();
         play.Game.Victory();
-        Assert.Equal(["Start 1", "Level_Start_1 LevelNo=1", "Fail 0", "Level_Fail LevelNo=0"], memory.Lines);
-
-        UiInputRestart();
+        Objects.FindFirst<LevelManager>()!.RestartLevel();
         play.Seconds(1.5);
         play.Game.Victory();
-        Assert.Equal(["Start 1", "Level_Start_1 LevelNo=1", "Complete 1", "Level_Complete_1 LevelNo=1"], memory.Lines.Skip(4));
+        play.Engine.Quit();
+        play.Engine.Dispose();
 
-        static void UiInputRestart() => Objects.FindFirst<LevelManager>()!.RestartLevel();
+        string[] Read(string file, Func<JsonElement, string> show) =>
+            System.IO.File.ReadAllLines(Path.Combine(play.Folder, AnalyticsFiles.Folder, file)).Select(l => show(JsonDocument.Parse(l).RootElement)).ToArray();
+        Assert.Equal(["Start 1", "Fail 0", "Start 1", "Complete 1"],
+            Read(AnalyticsFiles.ProgressionFile, p => $"{p.GetProperty("status").GetString()} {p.GetProperty("progression").GetString()}"));
+        Assert.Equal(["Level_Start_1 1", "Level_Fail 0", "Level_Start_1 1", "Level_Complete_1 1"],
+            Read(AnalyticsFiles.EventsFile, e => $"{e.GetProperty("name").GetString()} {e.GetProperty("value").GetInt32()}"));
     }
 
     [Fact]
