@@ -11,7 +11,8 @@ namespace Duskhand.Bench;
 
 /// <summary>
 /// A 40 × 40 walled arena, built from a level map like the shipped levels, with 100 close-combat enemies that all see
-/// and chase the player, the bot steering the player about, and about 30 spells in flight, thrown just over the
+/// and chase the player, a boss walking at the player beside them, the bot steering the player about, and about 30
+/// spells in flight, thrown just over the
 /// crowd's heads so the crowd stays whole. The player is kept immune, so the chase never ends in a game over.
 /// Frame cost is the engine step alone; allocation counts everything the run does per frame.
 /// </summary>
@@ -33,6 +34,10 @@ public static class CrowdScenario
         GameContent.Register(engine);
         engine.Scenes.Register("Crowd", _ => Build());
         runner.Load("Crowd");
+        // Enemies and the boss wake with the game start, pressed once the section is up, as a level's PLAY is.
+        runner.Frames(1);
+        GameController.Instance.StartGame();
+        var boss = Objects.FindFirst<BossController>();
         var record = new PlayRecord(engine);
         var bot = new AutoplayBot(engine, record, new AutoplayOptions { Attacks = false, Revives = false, Seed = 11 });
         var spells = new List<Spell>(64);
@@ -44,6 +49,8 @@ public static class CrowdScenario
             bot.BeforeFrame();
             var player = PlayerController.Instance;
             player.isImmune = true;
+            // The spells over the crowd's heads reach the taller boss; it reels at each hit but never falls.
+            if (boss is not null) boss._hitCount = 3;
             TopUpSpells(player, spells, random);
             var start = Stopwatch.GetTimestamp();
             engine.Step();
@@ -62,12 +69,13 @@ public static class CrowdScenario
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         var chasing = Objects.FindAll<EnemyController>().Count(e => e.State is States.Run or States.Attack);
+        var bossFighting = Objects.FindFirst<BossController>() is { Target: not null };
         var flying = CountFlying(spells);
         Array.Sort(samples);
         Array.Sort(physics);
         return string.Format(CultureInfo.InvariantCulture,
-            "{{\"scenario\":\"crowd\",\"median_ms\":{0:F3},\"p99_ms\":{1:F3},\"alloc_bytes_per_frame\":{2:F1},\"physics_median_ms\":{3:F3},\"enemies_chasing\":{4},\"spells_in_flight\":{5}}}",
-            samples[MeasuredFrames / 2], samples[MeasuredFrames * 99 / 100], allocated / (double)MeasuredFrames, physics[MeasuredFrames / 2], chasing, flying);
+            "{{\"scenario\":\"crowd\",\"median_ms\":{0:F3},\"p99_ms\":{1:F3},\"alloc_bytes_per_frame\":{2:F1},\"physics_median_ms\":{3:F3},\"enemies_chasing\":{4},\"spells_in_flight\":{5},\"boss_fighting\":{6}}}",
+            samples[MeasuredFrames / 2], samples[MeasuredFrames * 99 / 100], allocated / (double)MeasuredFrames, physics[MeasuredFrames / 2], chasing, flying, bossFighting ? "true" : "false");
     }
 
     /// <summary>The arena as a level map: walls round the edge, the last gate in the far wall, the crowd round the middle.</summary>
@@ -82,6 +90,7 @@ public static class CrowdScenario
         rows[0][Side / 2] = 'G';
         var centre = Side / 2;
         rows[centre][centre] = '^';
+        rows[centre - 2][centre] = 'B';
         var placed = 0;
         for (var ring = Side / 2 - 1; ring >= 3 && placed < Enemies; ring--)
         for (var r = 1; r < Side - 1 && placed < Enemies; r++)
