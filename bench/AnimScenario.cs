@@ -18,7 +18,7 @@ public static class AnimScenario
     private const int ParticleSystemCount = 20;
 
     [Scenario("anim")]
-    public static string Run()
+    public static Figures Run()
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         var controller = RigController();
@@ -36,8 +36,7 @@ public static class AnimScenario
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        var median = samples[samples.Length / 2];
-        return $"{{\"scenario\":\"anim\",\"median_ms\":{median:F3},\"alloc_bytes_per_frame\":{allocated / (double)samples.Length:F1}}}";
+        return new Figures { AllocatedBytes = allocated }.Add("frame_ms_median", samples[samples.Length / 2]);
     }
 
     private static void Build(AnimatorController controller)
@@ -55,12 +54,13 @@ public static class AnimScenario
             driver.Phase = i;
         }
 
+        var eases = Enum.GetValues<EaseType>();
         var tweened = new SceneObject("Tweened");
         var listener = tweened.Add<TweenListener>();
         for (var i = 0; i < TweenCount - 20; i++)
         {
             var obj = new SceneObject("T" + i, tweened);
-            var options = new TweenOptions { Loop = LoopType.PingPong, Ease = (EaseType)(i % 32), OnUpdate = nameof(TweenListener.Stepped), OnUpdateTarget = tweened };
+            var options = new TweenOptions { Loop = LoopType.PingPong, Ease = eases[i % eases.Length], OnUpdate = nameof(TweenListener.Stepped), OnUpdateTarget = tweened };
             if (i % 2 == 0) Tween.MoveTo(obj, new Vector3(i % 7, 3, 0), 0.5f + i % 5 * 0.25f, options);
             else Tween.ScaleTo(obj, new Vector3(1.5f), 0.75f, options);
         }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Duskhand.Platform;
@@ -10,33 +9,43 @@ using TALMOR.Duskhand;
 namespace Duskhand.Bench;
 
 /// <summary>
-/// A 40 × 40 walled arena, built from a level map like the shipped levels, with 100 close-combat enemies that all see
-/// and chase the player, a boss walking at the player beside them, the bot steering the player about, and about 30
-/// spells in flight, thrown just over the
-/// crowd's heads so the crowd stays whole. The player is kept immune, so the chase never ends in a game over.
-/// Frame cost is the engine step alone; allocation counts everything the run does per frame.
+/// 100 close-combat enemies, built from a level map like the shipped levels, chasing the player while the bot steers the
+/// player about and about 30 spells fly just over the crowd's heads (so the crowd stays whole). The player is kept
+/// immune, so the chase never ends in a game over. "crowd" is an open 40 × 40 arena where every enemy sees the player
+/// and a boss walks at the player among them (the spells over the crowd reach the taller boss; it reels but never falls);
+/// "maze" is a walled maze where each enemy is told where the player is, so every path search crosses the maze and
+/// every look is blocked by real walls. The frame figure is the engine step alone; allocation counts everything the
+/// run does in its measured frames.
 /// </summary>
 public static class CrowdScenario
 {
     private const int Enemies = 100;
-    private const int Side = 16;
     private const float Cell = 2.5f;
     private const int WarmUpFrames = 1800;
     private const int MeasuredFrames = 600;
     private const int SpellsInFlight = 30;
-    private const float SpellHeight = 2.6f;
 
-    [Scenario("crowd")]
-    public static string Run()
+    /// <summary>Spells fly just over the enemies' heads; in the maze also over its walls, so they never burst among the crowd.</summary>
+    private const float SpellHeightInArena = 2.6f;
+    private const float SpellHeightInMaze = SectionBuilder.WallHeight + 0.6f;
+
+    [Scenario("crowd", "frame_ms_median<=2", "frame_ms_p99<=4")]
+    public static Figures Crowd() => Run(ArenaMap(), everyoneSees: true, SpellHeightInArena);
+
+    [Scenario("maze", "frame_ms_median<=2", "frame_ms_p99<=4")]
+    public static Figures Maze() => Run(MazeMap(), everyoneSees: false, SpellHeightInMaze);
+
+    private static Figures Run(string map, bool everyoneSees, float spellHeight)
     {
         using var runner = new HeadlessRunner(seed: 11);
         var engine = runner.Engine;
         GameContent.Register(engine);
-        engine.Scenes.Register("Crowd", _ => Build());
-        runner.Load("Crowd");
-        // Enemies and the boss wake with the game start, pressed once the section is up, as a level's PLAY is.
+        engine.Scenes.Register(SceneNames.GameScene, _ => Build(map, everyoneSees));
+        runner.Load(SceneNames.GameScene);
+        // PLAY comes once the section is up, so the boss that came up with it hears the game start.
         runner.Frames(1);
         GameController.Instance.StartGame();
+        var enemies = Objects.FindAll<EnemyController>(includeInactive: true);
         var boss = Objects.FindFirst<BossController>();
         var record = new PlayRecord(engine);
         var bot = new AutoplayBot(engine, record, new AutoplayOptions { Attacks = false, Revives = false, Seed = 11 });
@@ -49,9 +58,9 @@ public static class CrowdScenario
             bot.BeforeFrame();
             var player = PlayerController.Instance;
             player.isImmune = true;
-            // The spells over the crowd's heads reach the taller boss; it reels at each hit but never falls.
             if (boss is not null) boss._hitCount = 3;
-            TopUpSpells(player, spells, random);
+            if (!everyoneSees) Alert(enemies, player.Transform);
+            TopUpSpells(player, spells, random, spellHeight);
             var start = Stopwatch.GetTimestamp();
             engine.Step();
             if (samples is not null)
@@ -64,54 +73,127 @@ public static class CrowdScenario
 
         for (var i = 0; i < WarmUpFrames; i++) Frame(null, 0);
         var samples = new double[MeasuredFrames];
+
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < MeasuredFrames; i++) Frame(samples, i);
+
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        var chasing = Objects.FindAll<EnemyController>().Count(e => e.State is States.Run or States.Attack);
-        var bossFighting = Objects.FindFirst<BossController>() is { Target: not null };
+        var chasing = enemies.Count(e => e.State is States.Run or States.Attack);
         var flying = CountFlying(spells);
+        var bossFighting = boss is { Target: not null } && boss.Owner.ActiveInHierarchy;
         Array.Sort(samples);
         Array.Sort(physics);
-        return string.Format(CultureInfo.InvariantCulture,
-            "{{\"scenario\":\"crowd\",\"median_ms\":{0:F3},\"p99_ms\":{1:F3},\"alloc_bytes_per_frame\":{2:F1},\"physics_median_ms\":{3:F3},\"enemies_chasing\":{4},\"spells_in_flight\":{5},\"boss_fighting\":{6}}}",
-            samples[MeasuredFrames / 2], samples[MeasuredFrames * 99 / 100], allocated / (double)MeasuredFrames, physics[MeasuredFrames / 2], chasing, flying, bossFighting ? "true" : "false");
+        return new Figures { AllocatedBytes = allocated }
+            .Add("frame_ms_median", samples[MeasuredFrames / 2])
+            .Add("frame_ms_p99", samples[MeasuredFrames * 99 / 100])
+            .Add("physics_ms_median", physics[MeasuredFrames / 2])
+            .Add("enemies_chasing_at_end", chasing, "F0")
+            .Add("spells_in_flight_at_end", flying, "F0")
+            .Add("boss_fighting_at_end", bossFighting ? 1 : 0, "F0");
+    }
+
+    // The alarm is up: each enemy knows where the player is, as its eyes would tell it on sight.
+    private static void Alert(EnemyController[] enemies, Transform player)
+    {
+        for (var i = 0; i < enemies.Length; i++)
+            if (enemies[i].IsAwake && !enemies[i].m_Target.IsLive()) enemies[i].m_Target = player;
     }
 
     /// <summary>The arena as a level map: walls round the edge, the last gate in the far wall, the crowd round the middle.</summary>
     internal static string ArenaMap()
     {
-        var rows = new char[Side][];
-        for (var r = 0; r < Side; r++)
-        {
-            rows[r] = new char[Side];
-            for (var c = 0; c < Side; c++) rows[r][c] = r == 0 || c == 0 || r == Side - 1 || c == Side - 1 ? '#' : '.';
-        }
-        rows[0][Side / 2] = 'G';
-        var centre = Side / 2;
+        const int side = 16;
+        var rows = Grid(side, (r, c) => r == 0 || c == 0 || r == side - 1 || c == side - 1);
+        var centre = side / 2;
+        rows[0][centre] = 'G';
         rows[centre][centre] = '^';
         rows[centre - 2][centre] = 'B';
         var placed = 0;
-        for (var ring = Side / 2 - 1; ring >= 3 && placed < Enemies; ring--)
-        for (var r = 1; r < Side - 1 && placed < Enemies; r++)
-        for (var c = 1; c < Side - 1 && placed < Enemies; c++)
+        for (var ring = side / 2 - 1; ring >= 3 && placed < Enemies; ring--)
+        for (var r = 1; r < side - 1 && placed < Enemies; r++)
+        for (var c = 1; c < side - 1 && placed < Enemies; c++)
         {
             if (Math.Max(Math.Abs(r - centre), Math.Abs(c - centre)) != ring) continue;
             rows[r][c] = 'c';
             placed++;
         }
-        var text = new StringBuilder(FormattableString.Invariant($"size {Side}x{Side} cell {Cell} environment 0\n"));
+        return Text(rows);
+    }
+
+    /// <summary>
+    /// A 31 × 31 maze carved from a seeded depth-first walk, with a few extra openings so there is more than one way
+    /// round; the player starts in the middle and the enemies stand spread along the corridors.
+    /// </summary>
+    internal static string MazeMap()
+    {
+        const int side = 31;
+        var rows = Grid(side, (_, _) => true);
+        var random = new Random(5);
+        var stack = new Stack<(int R, int C)>();
+        rows[1][1] = '.';
+        stack.Push((1, 1));
+        (int, int)[] steps = [(-2, 0), (2, 0), (0, -2), (0, 2)];
+        while (stack.Count > 0)
+        {
+            var (r, c) = stack.Peek();
+            var open = steps.Where(s => r + s.Item1 is > 0 and < side - 1 && c + s.Item2 is > 0 and < side - 1 && rows[r + s.Item1][c + s.Item2] == '#').ToArray();
+            if (open.Length == 0)
+            {
+                stack.Pop();
+                continue;
+            }
+            var (dr, dc) = open[random.Next(open.Length)];
+            rows[r + dr / 2][c + dc / 2] = '.';
+            rows[r + dr][c + dc] = '.';
+            stack.Push((r + dr, c + dc));
+        }
+        for (var i = 0; i < 40; i++)
+        {
+            var r = 1 + random.Next(side - 2);
+            var c = 1 + random.Next(side - 2);
+            if ((r + c) % 2 == 1) rows[r][c] = '.';
+        }
+        var centre = side / 2;
+        rows[centre][centre] = '^';
+        rows[0][1] = 'G';
+        var floor = new List<(int R, int C)>();
+        for (var r = 1; r < side - 1; r++)
+        for (var c = 1; c < side - 1; c++)
+            if (rows[r][c] == '.' && Math.Max(Math.Abs(r - centre), Math.Abs(c - centre)) > 3) floor.Add((r, c));
+        for (var i = 0; i < Enemies; i++)
+        {
+            var (r, c) = floor[i * floor.Count / Enemies];
+            rows[r][c] = 'c';
+        }
+        return Text(rows);
+    }
+
+    private static char[][] Grid(int side, Func<int, int, bool> wall)
+    {
+        var rows = new char[side][];
+        for (var r = 0; r < side; r++)
+        {
+            rows[r] = new char[side];
+            for (var c = 0; c < side; c++) rows[r][c] = wall(r, c) ? '#' : '.';
+        }
+        return rows;
+    }
+
+    private static string Text(char[][] rows)
+    {
+        var text = new StringBuilder(FormattableString.Invariant($"size {rows.Length}x{rows.Length} cell {Cell} environment 0\n"));
         foreach (var row in rows) text.Append(row).Append('\n');
         return text.ToString();
     }
 
-    private static void Build()
+    private static void Build(string map, bool everyoneSees)
     {
-        var section = SectionBuilder.Build(LevelMap.Parse(ArenaMap(), "crowd"), 0, new SectionStyle());
+        var section = SectionBuilder.Build(LevelMap.Parse(map, "bench"), 0, new SectionStyle());
         foreach (var eyes in section.Root.GetAllInChildren<FieldOfView>(includeInactive: true))
         {
             eyes.viewRadius = 60;
-            eyes.viewAngle = 360;
+            eyes.viewAngle = everyoneSees ? 360 : eyes.viewAngle;
         }
         var rig = PlayerRig.Build();
         var canvas = UiFactory.CreateCanvas().Owner;
@@ -125,10 +207,10 @@ public static class CrowdScenario
         levels.spawnPoint = [section.SpawnPoint];
     }
 
-    private static void TopUpSpells(PlayerController player, List<Spell> spells, Random random)
+    private static void TopUpSpells(PlayerController player, List<Spell> spells, Random random, float height)
     {
         if (SpellCaster.Instance is not { CurrentSet: not null } caster || CountFlying(spells) >= SpellsInFlight) return;
-        var origin = player.Transform.Position + new Vector3(0, SpellHeight, 0);
+        var origin = player.Transform.Position + new Vector3(0, height, 0);
         caster.CastSpell(Spells.Sword, origin, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)(random.NextDouble() * Math.Tau)));
     }
 

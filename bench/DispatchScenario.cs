@@ -11,7 +11,7 @@ public static class DispatchScenario
     private const int BehaviourCount = 10_000;
 
     [Scenario("dispatch")]
-    public static string Run()
+    public static Figures Run()
     {
         using var engine = new Engine(new EngineOptions { LogToConsole = false });
         engine.Scenes.Register("dispatch", _ =>
@@ -36,8 +36,7 @@ public static class DispatchScenario
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        var median = samples[samples.Length / 2];
-        return $"{{\"scenario\":\"dispatch\",\"ns_per_behaviour\":{median:F2},\"alloc_bytes_per_frame\":{allocated / (double)samples.Length:F1}}}";
+        return new Figures { AllocatedBytes = allocated }.Add("frame_ns_per_behaviour_median", samples[samples.Length / 2], "F2");
     }
 
     private sealed class Spinner : Behaviour

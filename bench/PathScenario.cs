@@ -15,7 +15,7 @@ public static class PathScenario
     private const float Half = 32f;
 
     [Scenario("path")]
-    public static string Run()
+    public static Figures Run()
     {
         using var runner = new HeadlessRunner(seed: 7);
         var section = BuildLevel(runner.Engine.Random);
@@ -51,11 +51,13 @@ public static class PathScenario
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(samples);
-        var median = samples[Queries / 2];
-        var p95 = samples[Queries * 95 / 100];
-        return $"{{\"scenario\":\"path\",\"median_us\":{median:F2},\"alloc_bytes\":{allocated},\"p95_us\":{p95:F2}," +
-               $"\"complete_share\":{complete / (double)Queries:F3},\"mean_corners\":{corners / (double)Queries:F1}," +
-               $"\"regions\":{surface.RegionCount},\"bake_ms\":{bakeMs:F1}}}";
+        return new Figures { AllocatedBytes = allocated }
+            .Add("query_us_median", samples[Queries / 2], "F2")
+            .Add("query_us_p95", samples[Queries * 95 / 100], "F2")
+            .Add("complete_path_share", complete / (double)Queries)
+            .Add("corners_per_path_mean", corners / (double)Queries, "F1")
+            .Add("mesh_regions", surface.RegionCount, "F0")
+            .Add("bake_ms", bakeMs, "F1");
     }
 
     /// <summary>A floor, an outer wall and 60 wall segments of random length and direction (some turned), seeded.</summary>

@@ -15,7 +15,8 @@ namespace Duskhand.Bench;
 /// <summary>
 /// 200 dynamic boxes on a ground and 50 kinematic triggers sweeping through them, stepped by our physics layer
 /// (scene objects, components, contact steps) and by a bare solver world with the same bodies and a hand-written
-/// trigger filter, side by side, one step each in turn.
+/// trigger filter, side by side, one step each in turn. Both count trigger enters by pair: a trigger meeting a box is
+/// one enter, and two triggers meeting each other are one enter too (ours tells both of them; it is counted once).
 /// </summary>
 public static class PhysicsScenario
 {
@@ -28,7 +29,7 @@ public static class PhysicsScenario
     private const int MeasuredSteps = Rounds * StepsPerRound;
 
     [Scenario("physics")]
-    public static string Run()
+    public static Figures Run()
     {
         using var ours = new OurWorld();
         using var raw = new RawWorld();
@@ -65,8 +66,12 @@ public static class PhysicsScenario
         var ratio = ratios[Rounds / 2];
         var oursUs = oursTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
         var rawUs = rawTicks * 1e6 / Stopwatch.Frequency / MeasuredSteps;
-        return $"{{\"scenario\":\"physics\",\"ratio_vs_raw\":{ratio:F3},\"alloc_bytes_per_step\":{allocated / (double)MeasuredSteps:F1}," +
-               $"\"ours_us_per_step\":{oursUs:F1},\"raw_us_per_step\":{rawUs:F1},\"trigger_enters\":{ours.Enters},\"raw_trigger_enters\":{raw.Enters}}}";
+        return new Figures { AllocatedBytes = allocated }
+            .Add("step_time_ratio_ours_to_raw", ratio)
+            .Add("step_us_ours", oursUs, "F1")
+            .Add("step_us_raw_solver", rawUs, "F1")
+            .Add("trigger_pair_enters_ours", ours.Enters, "F0")
+            .Add("trigger_pair_enters_raw_solver", raw.Enters, "F0");
     }
 
     private static Vector3 BoxPosition(int i) => new((i % 20) * 1.2f - 11.4f, 0.4f + (i / 100) * 0.85f, (i / 20 % 5) * 1.6f - 3.2f);
@@ -104,7 +109,9 @@ public static class PhysicsScenario
                 sphere.Radius = 0.3f;
                 sphere.IsTrigger = true;
                 trigger.Add<Rigidbody>().IsKinematic = true;
-                trigger.Add<EnterCounter>().Shared = _counter;
+                var counter = trigger.Add<EnterCounter>();
+                counter.Shared = _counter;
+                counter.Index = i + 1;
                 driver.Moving.Add(trigger.Transform);
             }
         }
@@ -133,9 +140,14 @@ public static class PhysicsScenario
         public EnterCounter? Shared;
         public int Count;
 
+        /// <summary>1 and up for the triggers; of two triggers that meet, the one with the lower index counts the pair.</summary>
+        public int Index;
+
         protected override void OnTriggerEntered(Collider other)
         {
-            if (Shared is not null) Shared.Count++;
+            if (Shared is null) return;
+            if (other.Owner.Get<EnterCounter>() is { Index: > 0 } peer && peer.Index < Index) return;
+            Shared.Count++;
         }
     }
 

@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Hosting;
+using Duskhand.Desktop.Startup;
 using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop;
@@ -11,6 +12,13 @@ public static class Program
         {
             GameContent.Register(engine);
             return SceneNames.MenuScene;
+        };
+        // A failure on another thread ends the process: it still leaves a report and saves what the player has.
+        AppDomain.CurrentDomain.UnhandledException += static (_, e) =>
+        {
+            if (e.ExceptionObject is not Exception crash) return;
+            Console.Error.WriteLine(CrashReporter.Report(crash, null));
+            Environment.Exit(HostProgram.Failure);
         };
         return HostProgram.Run(args, Console.In, Console.Out, Console.Error, interactiveInput: !Console.IsInputRedirected);
     }

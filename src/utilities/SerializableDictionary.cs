@@ -117,13 +117,26 @@ public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDic
 
     public bool ContainsKey(TKey key) => KeyPositions.ContainsKey(key);
 
+    /// <summary>
+    /// Removes the key. A stored list that holds the key more than once loses every pair with it, so no pair is left
+    /// behind that could be listed but not found.
+    /// </summary>
     public bool Remove(TKey key)
     {
         if (!KeyPositions.TryGetValue(key, out var position)) return false;
         var positions = KeyPositions;
         positions.Remove(key);
-        list.RemoveAt((int)position);
-        for (var i = (int)position; i < list.Count; i++) positions[list[i].Key] = (uint)i;
+        var first = (int)position;
+        list.RemoveAt(first);
+        // The index sends a key to its last position, so any other copy lies before it.
+        var comparer = EqualityComparer<TKey>.Default;
+        for (var i = first - 1; i >= 0; i--)
+        {
+            if (!comparer.Equals(list[i].Key, key)) continue;
+            list.RemoveAt(i);
+            first = i;
+        }
+        for (var i = first; i < list.Count; i++) positions[list[i].Key] = (uint)i;
         return true;
     }
 

@@ -9,8 +9,17 @@ public abstract class Singleton : Behaviour
     {
     }
 
-    /// <summary>True once the application has begun to quit; it never goes back.</summary>
-    public static bool Quitting { get; private set; }
+    private static bool _quitting;
+
+    /// <summary>
+    /// True once the application has begun to quit; it never goes back. The engine's own quit counts too, so the flag
+    /// is set even when the only utility singleton is switched off and its quit step never runs.
+    /// </summary>
+    public static bool Quitting
+    {
+        get => _quitting || Engine.Current is { IsQuitting: true };
+        private set => _quitting = value;
+    }
 
     protected override void OnApplicationQuit() => Quitting = true;
 }

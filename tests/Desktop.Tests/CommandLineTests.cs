@@ -25,6 +25,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--settings /no/such/settings.json", "--settings")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
+    [InlineData("--showcase coins-sideways", "--showcase")]
     public void A_bad_option_or_value_stops_with_one_line_naming_it_and_exit_code_2(string commandLine, string named)
     {
         var (code, output, error) = Run(commandLine.Split(' '));

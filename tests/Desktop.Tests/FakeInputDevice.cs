@@ -24,6 +24,13 @@ internal sealed class FakeInputDevice : IInputDevice
     public bool IsRightMouseDown { get; set; }
     public bool IsMouseButtonDown(int button) => button == 0 ? IsMouseDown : button == 1 && IsRightMouseDown;
     public Vector2 MouseDelta { get; set; }
+    public readonly int[] Presses = new int[2];
+    public int MousePresses(int button)
+    {
+        var count = Presses[button];
+        Presses[button] = 0;
+        return count;
+    }
     public bool IsGamepadAvailable { get; set; }
     public float GamepadAxis(GamepadAxis axis) => Axes.GetValueOrDefault(axis);
     public bool IsGamepadButtonDown(GamepadButton button) => Buttons.Contains(button);

@@ -131,4 +131,42 @@ public sealed class InputMapperTests
         Assert.Equal(HostCommands.TogglePause, commands);
         Assert.Equal(HostCommands.None, Frame());
     }
+
+    private sealed class PointerLog : IInputSink
+    {
+        public readonly List<bool> Pointer = new();
+        public readonly List<string> Keys = new();
+        public void Axis(string name, float value) { }
+        void IInputSink.Pointer(bool down, Vector2 canvasPosition) => Pointer.Add(down);
+        public void Key(string name, bool down) => Keys.Add($"{name} {(down ? "down" : "up")}");
+        public void Text(string typed) { }
+    }
+
+    [Fact]
+    public void A_click_pressed_and_released_between_two_frames_is_one_click_and_captured_clicks_throw()
+    {
+        var log = new PointerLog();
+        _device.Presses[0] = 1;
+        _mapper.Sample(_device, Window, log, InputFrame.Free());
+        Assert.Equal(new[] { true, false }, log.Pointer);
+
+        log.Pointer.Clear();
+        _mapper.Sample(_device, Window, log, InputFrame.Free());
+        Assert.Equal(new[] { false }, log.Pointer);
+
+        var captured = InputFrame.Free() with { LookCaptured = true };
+        _device.Presses[0] = 1;
+        _device.Presses[1] = 1;
+        log.Pointer.Clear();
+        _mapper.Sample(_device, Window, log, captured);
+        Assert.Equal(new[] { false }, log.Pointer);
+        Assert.Equal(new[] { "Space down", "Space up", "F down", "F up" }, log.Keys);
+
+        // Under the pause menu nothing reaches the game.
+        log.Keys.Clear();
+        _device.Presses[0] = 1;
+        _device.Down.Add(KeyboardKey.Enter);
+        _mapper.Sample(_device, Window, log, captured with { Blocked = true });
+        Assert.Empty(log.Keys);
+    }
 }

@@ -95,4 +95,34 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 780, 300));
         Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 400, 300));
     }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_exits_non_zero_with_one_line()
+    {
+        // /proc takes no new files, even for the superuser.
+        var (code, output, error) = RunHost("--frames", "5", "--screenshot", "/proc/duskhand-shot.png", "--data-dir", _folder, "--mute");
+
+        Assert.NotEqual(0, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
+        Assert.StartsWith("duskhand: ", line);
+    }
+
+    /// <summary>
+    /// The host's own figure for steady play, with the bot fighting through level 1 (the bot's own work is left out of it).
+    /// Not yet zero: pooled spells get a new physics body each time they wake, and hits, animation events and
+    /// particles allocate a little. The bound keeps what was won (from over a kilobyte a frame) from creeping back.
+    /// </summary>
+    [WindowFact]
+    public void Steady_play_in_the_window_allocates_less_than_a_few_hundred_bytes_a_frame()
+    {
+        const double Bound = 320;
+
+        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
+
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+        var figure = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) bytes allocated per frame over the last (\d+) frames");
+        Assert.True(figure.Success, $"the host reports its figure: {output}");
+        Assert.True(int.Parse(figure.Groups[2].Value) >= 200, "the figure covers a good stretch of play");
+        Assert.True(double.Parse(figure.Groups[1].Value) <= Bound, $"steady play allocated {figure.Groups[1].Value} bytes a frame");
+    }
 }

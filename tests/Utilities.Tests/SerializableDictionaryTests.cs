@@ -81,6 +81,27 @@ public sealed class SerializableDictionaryTests
     }
 
     [Fact]
+    public void Removing_a_key_the_stored_list_holds_twice_leaves_no_pair_that_is_listed_but_not_found()
+    {
+        var d = new SerializableDictionary<string, int>();
+        d.list.Add(new("k", 1));
+        d.list.Add(new("x", 2));
+        d.list.Add(new("k", 3));
+        d.list.Add(new("y", 4));
+        d.OnAfterDeserialize();
+
+        Assert.True(d.Remove("k"));
+
+        Assert.Equal(new[] { "x", "y" }, d.Keys);
+        Assert.Equal(2, d.Count);
+        Assert.All(d.Keys, key => Assert.True(d.ContainsKey(key)));
+        Assert.Equal(2, d["x"]);
+        Assert.Equal(4, d["y"]);
+        Assert.False(d.ContainsKey("k"));
+        Assert.False(d.Remove("k"));
+    }
+
+    [Fact]
     public void A_replaced_list_is_indexed_again_after_loading()
     {
         var d = Abc();

@@ -93,6 +93,19 @@ public sealed class SingletonTests : IDisposable
         Assert.Equal(new[] { expected, expected }, _world.Messages(LogLevel.Warning));
     }
 
+    [Fact]
+    public void Quitting_is_set_even_when_the_only_utility_singleton_is_switched_off()
+    {
+        var gadget = MakeGadget("a");
+        gadget.Enabled = false;
+        _world.Runner.Frames(1);
+
+        _world.Engine.Quit();
+
+        Assert.True(Singleton.Quitting);
+        Assert.Null(Gadget.Instance);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

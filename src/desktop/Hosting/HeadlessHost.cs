@@ -1,3 +1,4 @@
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
@@ -38,6 +39,7 @@ internal static class HeadlessHost
             }
         }
         var summary = record.ToJson();
+        RecordingSession.RunEnded(engine, summary);
         engine.Quit();
         output.WriteLine(summary);
         return HostProgram.Success;

@@ -1,10 +1,15 @@
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
 
 namespace Duskhand.Desktop.Hosting;
 
-/// <summary>The executable's flow: command line, settings, then the window or the headless loop. Exit codes: 0 after a clean quit, 2 for a bad option or setting, 1 when the run itself fails.</summary>
+/// <summary>
+/// The executable's flow: command line, settings, then the window or the headless loop. Exit codes: 0 after a clean
+/// quit, 2 for a bad option or setting, 3 when a replay stops, 1 when the run itself fails (after an unexpected error
+/// it also leaves a crash report in the data folder).
+/// </summary>
 internal static class HostProgram
 {
     public const int Success = 0;
@@ -16,12 +21,14 @@ internal static class HostProgram
         switch (HostCommandLine.Parse(args, output, out var options, out var problem))
         {
             case HostCommandLine.Outcome.HelpShown:
+            case HostCommandLine.Outcome.VersionShown:
                 return Success;
             case HostCommandLine.Outcome.Invalid:
                 error.WriteLine($"duskhand: {problem}");
                 return BadUsage;
         }
         if (options.HashPassword) return PasswordHashTool.Run(input, interactiveInput, output, error);
+        if (options.Showcase is { } showcase) Boot.FirstScene = Showcase.UtilityShowcase.Opening(Boot.FirstScene, showcase);
 
         var settings = SettingsLoader.Load(shippedSettings ?? SettingsLoader.ShippedFile, options.SettingsFile, SettingsLoader.EnvironmentPrefix, out var problems);
         if (settings is null)
@@ -29,20 +36,50 @@ internal static class HostProgram
             foreach (var line in problems) error.WriteLine($"duskhand: {line}");
             return BadUsage;
         }
-        return options.Headless ? HeadlessHost.Run(options, settings, output) : WindowHost.Run(options, settings, error);
+        foreach (var key in UnknownSettingKeys.In(options.SettingsFile)) error.WriteLine($"duskhand: warning: the settings file has no setting named '{key}'; it is ignored.");
+        if (options.Screenshot is { } shot && ScreenshotTarget.Problem(shot) is { } unusable)
+        {
+            error.WriteLine($"duskhand: {unusable}");
+            return BadUsage;
+        }
+        if (options.Fresh)
+        {
+            options = options with { DataDirectory = Directory.CreateTempSubdirectory("duskhand-fresh-").FullName };
+            // Kept after the run: its log is what a bug report needs.
+            error.WriteLine($"duskhand: this run's data folder is {options.DataDirectory}");
+        }
+        if (options.RecordFile is { } recording && !RecordingSession.CanRecordTo(recording, out var cannot))
+        {
+            error.WriteLine($"duskhand: {cannot}");
+            return BadUsage;
+        }
+        try
+        {
+            if (options.ReplayFile is not null) return ReplayHost.Run(options, settings, output, error);
+            return options.Headless ? HeadlessHost.Run(options, settings, output) : WindowHost.Run(options, settings, error);
+        }
+        catch (Exception crash) when (crash is not Duskhand.Platform.Input.ReplayStoppedException)
+        {
+            error.WriteLine(CrashReporter.Report(crash, options.DataDirectory ?? DataFolder.Default()));
+            return Failure;
+        }
     }
 
     /// <summary>A new engine with the build settings installed; the first scene opens with <see cref="OpenFirstScene"/>.</summary>
     public static Engine CreateEngine(HostOptions options, BuildSettings settings, IFrameClock clock)
     {
+        var dataDirectory = options.DataDirectory ?? DataFolder.Default();
         var engine = new Engine(new EngineOptions
         {
-            DataDirectory = options.DataDirectory ?? DataFolder.Default(),
+            DataDirectory = dataDirectory,
             Seed = options.Seed,
-            Clock = clock,
+            Clock = RecordingSession.ClockFor(options, clock),
             LogToConsole = true,
+            LogListener = CrashReporter.Remember,
         });
+        CrashReporter.Watch(engine, options.ReportDirectory ?? dataDirectory);
         BuildSettings.Install(engine, settings);
+        RecordingSession.Attach(engine, options, clock);
         return engine;
     }
 

@@ -55,6 +55,7 @@ internal sealed class PauseActions
 
     public void Choose(PauseItem item)
     {
+        _engine.Input.Tap?.Host(item.ToString());
         switch (item)
         {
             case PauseItem.Resume:

@@ -29,7 +29,7 @@ internal sealed class PauseMenu
 
     private static readonly PauseItem[] LevelItems = { PauseItem.Resume, PauseItem.Sound, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit };
     private static readonly PauseItem[] MenuItems = { PauseItem.Resume, PauseItem.Sound, PauseItem.Quit };
-    private static readonly Color Backdrop = new(0.04f, 0.04f, 0.07f, 0.94f);
+    private static readonly Color Backdrop = new(0.04f, 0.04f, 0.07f, 0.97f);
     private static readonly Color ButtonColor = new(0.2f, 0.22f, 0.3f);
     private static readonly Color SelectedColor = new(0.92f, 0.5f, 0.16f);
     private static readonly Color HintColor = new(0.75f, 0.77f, 0.84f);

@@ -6,7 +6,8 @@ namespace Duskhand.Desktop.Hosting;
 /// <summary>Writes what has been drawn this frame as a PNG. Call after drawing and before the frame is presented.</summary>
 internal static unsafe class Screenshot
 {
-    public static bool Save(string path)
+    /// <summary>Writes the picture; null when done, else why it couldn't be (the caller reports it once).</summary>
+    public static string? Save(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -15,27 +16,21 @@ internal static unsafe class Screenshot
             var size = 0;
             byte* png;
             fixed (byte* type = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (png is null || size <= 0)
-            {
-                Log.Error($"The screenshot couldn't be encoded as PNG.");
-                return false;
-            }
+            if (png is null || size <= 0) return "the screenshot couldn't be encoded as PNG.";
             try
             {
-                var full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, new ReadOnlySpan<byte>(png, size));
+                Startup.ScreenshotTarget.PrepareFolder(path);
+                File.WriteAllBytes(Path.GetFullPath(path), new ReadOnlySpan<byte>(png, size));
             }
             finally
             {
                 Raylib.MemFree(png);
             }
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The screenshot couldn't be written to {path}: {e.Message}");
-            return false;
+            return $"the screenshot couldn't be written to {path}: {e.Message}";
         }
         finally
         {

@@ -12,6 +12,9 @@ internal sealed class WindowDrawing
     private readonly string? _screenshot;
     private bool _screenshotTaken;
 
+    /// <summary>Why the screenshot couldn't be written, or null.</summary>
+    public string? ScreenshotProblem { get; private set; }
+
     public WindowDrawing(Engine engine, ScreenRenderer renderer, string? screenshot)
     {
         _engine = engine;
@@ -40,6 +43,8 @@ internal sealed class WindowDrawing
     private void TakeScreenshot()
     {
         if (_screenshot is null || _screenshotTaken) return;
-        _screenshotTaken = Screenshot.Save(_screenshot);
+        ScreenshotProblem = Screenshot.Save(_screenshot);
+        // One attempt: a target that can't be written now won't be at the next frame either.
+        _screenshotTaken = true;
     }
 }

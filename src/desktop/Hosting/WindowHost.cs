@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Audio;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
@@ -31,6 +32,7 @@ internal static class WindowHost
             error.WriteLine("duskhand: the window couldn't be opened.");
             return HostProgram.Failure;
         }
+        if (!Input.MouseClickLatch.Install()) Log.Info("Mouse buttons are read once per frame here: a click shorter than a frame may be missed.");
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();
@@ -46,9 +48,15 @@ internal static class WindowHost
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
+        RecordingSession.RunEnded(engine, record.ToJson());
         desktop.SaveAtExit();
         engine.Quit();
         if (stop.IsLimited) Console.Out.WriteLine(loop.Measurement.Summary());
+        if (loop.Drawing.ScreenshotProblem is { } problem)
+        {
+            error.WriteLine($"duskhand: {problem}");
+            return HostProgram.Failure;
+        }
         return HostProgram.Success;
     }
 }

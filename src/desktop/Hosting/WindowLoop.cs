@@ -20,6 +20,8 @@ internal sealed class WindowLoop
 
     public WindowMeasurement Measurement { get; }
 
+    public WindowDrawing Drawing => _drawing;
+
     public void Execute(GameWindow window)
     {
         while (!_stepper.Quit && !window.CloseRequested)
@@ -30,11 +32,11 @@ internal sealed class WindowLoop
 
             Measurement.DrawStarted();
             _drawing.Draw(_input.Layer, takeScreenshot: last);
-            Measurement.DrawEnded(_stepper.Frames);
+            Measurement.DrawEnded(_stepper.Frames, _stepper.BotAllocatedBytes);
             _drawing.Present();
             if (last) break;
         }
-        Measurement.Finish(_stepper.Frames);
+        Measurement.Finish(_stepper.Frames, _stepper.BotAllocatedBytes);
         // Closed before the last frame: draw the scene once more so there is a picture to write.
         _drawing.EnsureScreenshot(_input.Layer);
     }

@@ -7,7 +7,8 @@ namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// The figures of a window run: real frame times, work per frame before presenting, the F3 overlay's timings, and the
-/// bytes allocated per frame in steady play (counted from <see cref="WarmUpFrames"/> after each scene load).
+/// bytes allocated per frame in steady play (counted from <see cref="WarmUpFrames"/> after each scene load, leaving out
+/// what the autoplay bot and the play record allocate for themselves).
 /// </summary>
 internal sealed class WindowMeasurement
 {
@@ -53,7 +54,7 @@ internal sealed class WindowMeasurement
     public void DrawStarted() => _drawStart = _clock.Elapsed.TotalSeconds;
 
     /// <summary>Drawing is done but not yet presented: the frame's work ends here.</summary>
-    public void DrawEnded(long frames)
+    public void DrawEnded(long frames, long botBytes)
     {
         var drawEnd = _clock.Elapsed.TotalSeconds;
         var timings = _engine.LastFrameTimings;
@@ -66,14 +67,17 @@ internal sealed class WindowMeasurement
             _settledFrame = Math.Max(frames + WarmUpFrames, WarmUpFrames);
             _allocatedAtWarmUp = -1;
         }
-        if (frames == _settledFrame) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (frames == _settledFrame) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread() - botBytes;
     }
 
-    public void Finish(long frames)
+    public void Finish(long frames, long botBytes)
     {
-        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread() - botBytes;
         _framesAfterWarmUp = Math.Max(0, frames - _settledFrame);
     }
+
+    /// <summary>Bytes allocated per frame in steady play, or null when the run was too short to settle.</summary>
+    public double? BytesPerFrame => _allocatedAtWarmUp >= 0 && _framesAfterWarmUp > 0 ? (_allocatedAtEnd - _allocatedAtWarmUp) / (double)_framesAfterWarmUp : null;
 
     public string Summary()
     {

@@ -19,6 +19,9 @@ internal sealed class WindowStepper
         _record = record;
     }
 
+    /// <summary>Bytes the bot allocated while deciding what to press: its own work, not the game's, so the figures leave it out.</summary>
+    public long BotAllocatedBytes { get; private set; }
+
     /// <summary>Frames stepped so far.</summary>
     public long Frames { get; private set; }
 
@@ -27,9 +30,16 @@ internal sealed class WindowStepper
     /// <summary>Steps one frame; true when it is the last (the stop rule is met, the game quit or the bot is done).</summary>
     public bool Step(bool paused)
     {
-        if (!paused) _bot?.BeforeFrame();
+        if (!paused && _bot is not null)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _bot.BeforeFrame();
+            BotAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         _engine.Step();
+        var recordBefore = GC.GetAllocatedBytesForCurrentThread();
         _record.AfterFrame();
+        BotAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - recordBefore;
         Frames++;
         return _stop.Reached(_engine, Frames) || _engine.HasQuit || _bot?.Finished == true;
     }

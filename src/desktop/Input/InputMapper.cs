@@ -68,6 +68,7 @@ internal sealed class InputMapper
     private readonly StringBuilder _typed = new();
     private readonly TurnInput _turn = new();
     private bool _startWasDown;
+    private bool _pointerWasDown;
     private bool _padUpWasDown;
     private bool _padDownWasDown;
     private bool _padActivateWasDown;
@@ -111,10 +112,23 @@ internal sealed class InputMapper
         sink.Axis(Horizontal, Math.Clamp(horizontal, -1f, 1f));
         sink.Axis(Vertical, Math.Clamp(vertical, -1f, 1f));
         sink.Axis(MouseX, turn);
-        sink.Pointer(device.IsMouseDown && !frame.Blocked && !frame.LookCaptured, box.ToCanvas(device.MousePosition));
-        FeedKeys(device, sink, pad, frame);
+        var leftPresses = device.MousePresses(0);
+        var rightPresses = device.MousePresses(1);
+        FeedPointer(device, box, sink, frame, leftPresses);
+        FeedKeys(device, sink, pad, frame, leftPresses, rightPresses);
         if (!frame.Blocked) FeedText(device, sink);
         return commands;
+    }
+
+    // A click pressed and released between two frames is still a click, as a tapped key is still a press.
+    private void FeedPointer(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame, int presses)
+    {
+        var position = box.ToCanvas(device.MousePosition);
+        var free = !frame.Blocked && !frame.LookCaptured;
+        var down = device.IsMouseDown && free;
+        if (!down && presses > 0 && free && !_pointerWasDown) sink.Pointer(true, position);
+        sink.Pointer(down, position);
+        _pointerWasDown = down;
     }
 
     private HostCommands ReadPadCommands(IInputDevice device)
@@ -166,8 +180,14 @@ internal sealed class InputMapper
         _ => HostCommands.None,
     };
 
-    private void FeedKeys(IInputDevice device, IInputSink sink, bool pad, in InputFrame frame)
+    private void FeedKeys(IInputDevice device, IInputSink sink, bool pad, in InputFrame frame, int leftPresses, int rightPresses)
     {
+        // Captured, the mouse buttons throw: a click between two frames taps the key.
+        if (frame.LookCaptured)
+        {
+            if (leftPresses > 0) _tappedThisFrame[0] = true;
+            if (rightPresses > 0) _tappedThisFrame[1] = true;
+        }
         for (var i = 0; i < FedKeys.Length; i++)
         {
             var (key, name, button, mouseButton) = FedKeys[i];

@@ -25,6 +25,9 @@ internal interface IInputDevice
     /// <summary>A button by number: 0 left, 1 right, 2 middle.</summary>
     bool IsMouseButtonDown(int button);
 
+    /// <summary>Presses of a mouse button (0 left, 1 right) since the last frame, counting those already released again.</summary>
+    int MousePresses(int button);
+
     /// <summary>Mouse motion since the last frame in pixels; while the pointer is captured, the relative motion.</summary>
     Vector2 MouseDelta { get; }
 
@@ -67,6 +70,8 @@ internal sealed class RaylibInputDevice : IInputDevice
     public bool IsMouseButtonDown(int button) => Raylib.IsMouseButtonDown((MouseButton)button);
 
     public Vector2 MouseDelta => Raylib.GetMouseDelta();
+
+    public int MousePresses(int button) => MouseClickLatch.PressesSinceLastTake(button);
 
     public bool IsGamepadAvailable => Raylib.IsGamepadAvailable(Pad);
 

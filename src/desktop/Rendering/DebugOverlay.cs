@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskhand.Platform;
+using Duskhand.Platform.Input;
 using Duskhand.Platform.Rendering;
 using Raylib_cs;
 
@@ -52,13 +53,17 @@ internal sealed unsafe class DebugOverlay
         var frame = Timings.Median(TimingHistory.Kind.Frame, now);
         var render = RenderRegistry.Of(engine);
         var draw = DrawRegistry.Of(engine);
-        return new[]
+        var lines = new List<string>(6);
+        if (engine.Input.Tap is InputRecorder recorder) lines.Add($"REC   input is being recorded to {Path.GetFileName(recorder.Path)}");
+        if (engine.Input.FeedsLocked) lines.Add("REPLAY   the recorded input plays; your own is ignored");
+        lines.AddRange(new[]
         {
             $"{(frame > 0 ? 1 / frame : 0):0} fps   frame {frame * 1000:0.0} ms (median of the last second)",
             $"update {Ms(TimingHistory.Kind.Update):0.00} ms   physics {Ms(TimingHistory.Kind.Physics):0.00} ms   draw {Ms(TimingHistory.Kind.Draw):0.00} ms",
             $"draw calls {_stats.DrawCalls}   uploads {_stats.Uploads}   GPU meshes {gpuMeshes}   textures {textures}",
             $"renderers {render.Renderers.Count}   effects {draw.World.Count}   canvases {draw.Canvases.Count}   time scale {engine.Time.TimeScale:0.##}",
             $"scene {engine.Scenes.ActiveName}   frame {engine.Time.FrameCount}",
-        };
+        });
+        return lines.ToArray();
     }
 }

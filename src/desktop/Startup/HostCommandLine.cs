@@ -11,11 +11,13 @@ internal sealed class HostCommandLine
     {
         Run,
         HelpShown,
+        VersionShown,
         Invalid,
     }
 
     private readonly Option<string> _dataDir = new("--data-dir") { Description = "Folder for saves, the log, analytics and shared pictures (default: the per-user data folder).", HelpName = "DIR" };
-    private readonly Option<int> _seed = new("--seed") { Description = "Seed of the random numbers; a run is the same for the same seed.", HelpName = "N", DefaultValueFactory = _ => 1 };
+    private readonly Option<bool> _fresh = new("--fresh") { Description = "Start from an empty temporary data folder (for tests and bug reports): no saves, no settings of an earlier run." };
+    private readonly Option<int> _seed = new("--seed") { Description = "Seed of the random numbers; a run is repeatable for the same seed and the same data folder (use --fresh for an empty one).", HelpName = "N", DefaultValueFactory = _ => 1 };
     private readonly Option<bool> _headless = new("--headless") { Description = "No window: the same frame loop on a fixed clock, as fast as possible." };
     private readonly Option<int> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
     private readonly Option<double> _seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
@@ -28,6 +30,10 @@ internal sealed class HostCommandLine
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
     private readonly Option<int> _levels = new("--levels") { Description = "With --autoplay: stop after K levels won in a row.", HelpName = "K" };
+    private readonly Option<string> _record = new("--record") { Description = "Record the run's input, frame by frame, to FILE (JSON lines); attach it to a bug report.", HelpName = "FILE" };
+    private readonly Option<string> _replay = new("--replay") { Description = "Play back a recording made with --record, headless unless --window is given; stops with exit code 3 where it diverges.", HelpName = "FILE" };
+    private readonly Option<bool> _window = new("--window") { Description = "With --replay: play the recording back in the window." };
+    private readonly Option<string> _showcase = new("--showcase") { Description = $"Open a showcase of the utility library instead of the menu: {string.Join(", ", Showcase.UtilityShowcase.Names)}.", HelpName = "NAME" };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -38,9 +44,19 @@ internal sealed class HostCommandLine
             if (TryGet(r, out double value) && (!(value > 0) || !double.IsFinite(value))) r.AddError($"--seconds must be a number of seconds above zero, not '{Token(r)}'.");
         });
         _levels.Validators.Add(r => Within(r, 1, int.MaxValue));
+        _showcase.Validators.Add(r =>
+        {
+            if (TryGet(r, out string? name) && Array.IndexOf(Showcase.UtilityShowcase.Names, name) < 0)
+                r.AddError($"--showcase: there is no showcase '{Token(r)}'; there are {string.Join(", ", Showcase.UtilityShowcase.Names)}.");
+        });
         _width.Validators.Add(r => Within(r, 120, 16384));
         _height.Validators.Add(r => Within(r, 120, 16384));
         _dataDir.Validators.Add(r => NotBlank(r));
+        _record.Validators.Add(r => NotBlank(r));
+        _replay.Validators.Add(r =>
+        {
+            if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--replay: there is no file '{Token(r)}'.");
+        });
         _screenshot.Validators.Add(r => NotBlank(r));
         _settings.Validators.Add(r =>
         {
@@ -49,12 +65,21 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase,
         };
         _command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is not null && r.GetValue(_headless)) r.AddError("--screenshot needs the window: it cannot be used with --headless.");
             if (r.GetResult(_levels) is not null && !r.GetValue(_autoplay)) r.AddError("--levels counts the bot's wins: it needs --autoplay.");
+            if (r.GetResult(_window) is not null && r.GetResult(_replay) is null) r.AddError("--window chooses where a replay plays: it needs --replay.");
+            if (r.GetResult(_replay) is not null)
+            {
+                if (r.GetResult(_record) is not null) r.AddError("--replay plays a recording back: it cannot be used with --record.");
+                if (r.GetValue(_autoplay)) r.AddError("--replay plays the recorded input: it cannot be used with --autoplay.");
+                if (r.GetResult(_seed) is { Implicit: false }) r.AddError("--replay takes the seed from the recording: it cannot be used with --seed.");
+                if (r.GetValue(_window) && r.GetValue(_headless)) r.AddError("--window and --headless exclude each other.");
+            }
+            if (r.GetResult(_dataDir) is not null && r.GetValue(_fresh)) r.AddError("--fresh makes its own empty data folder: it cannot be used with --data-dir.");
         });
     }
 
@@ -74,12 +99,18 @@ internal sealed class HostCommandLine
         }
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            error = Plain(result.Errors[0].Message);
             return Outcome.Invalid;
+        }
+        if (result.Action is not null && _command.Options.OfType<VersionOption>().FirstOrDefault() is { } version && result.GetResult(version) is not null)
+        {
+            output.WriteLine($"duskhand {Version}");
+            return Outcome.VersionShown;
         }
         options = new HostOptions
         {
             DataDirectory = result.GetValue(_dataDir),
+            Fresh = result.GetValue(_fresh),
             Seed = result.GetValue(_seed),
             Headless = result.GetValue(_headless),
             Frames = result.GetResult(_frames) is null ? null : result.GetValue(_frames),
@@ -94,8 +125,45 @@ internal sealed class HostCommandLine
             HashPassword = result.GetValue(_hashPassword),
             Autoplay = result.GetValue(_autoplay),
             Levels = result.GetResult(_levels) is null ? null : result.GetValue(_levels),
+            RecordFile = result.GetValue(_record),
+            ReplayFile = result.GetValue(_replay),
+            ReplayInWindow = result.GetValue(_window),
+            Showcase = result.GetValue(_showcase),
         };
         return Outcome.Run;
+    }
+
+    /// <summary>The program's version: the informational version of the build without its source hash.</summary>
+    public static string Version
+    {
+        get
+        {
+            var assembly = typeof(HostCommandLine).Assembly;
+            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+            var text = informational ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
+            var plus = text.IndexOf('+');
+            return plus < 0 ? text : text[..plus];
+        }
+    }
+
+    // The parser names the .NET type it wanted ("as expected type 'System.Int32'"); a player wants the kind of value.
+    private static string Plain(string message)
+    {
+        const string marker = " as expected type '";
+        var at = message.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return message;
+        var end = message.IndexOf('\'', at + marker.Length);
+        var type = end < 0 ? "" : message[(at + marker.Length)..end];
+        var kind = type switch
+        {
+            "System.Int32" or "System.Int64" => "a whole number",
+            "System.Double" or "System.Single" => "a number",
+            "System.Boolean" => "true or false",
+            _ => "a value of the right kind",
+        };
+        var rest = end < 0 ? "" : message[(end + 1)..];
+        return message[..at] + ": it must be " + kind + rest;
     }
 
     private static string Token(OptionResult r) => r.Tokens.Count > 0 ? r.Tokens[0].Value : "";

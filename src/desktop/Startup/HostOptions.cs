@@ -10,6 +10,9 @@ internal sealed record HostOptions
     public const int DefaultHeadlessFrames = 600;
 
     public string? DataDirectory { get; init; }
+
+    /// <summary>--fresh: run on a new, empty temporary data folder.</summary>
+    public bool Fresh { get; init; }
     public int Seed { get; init; } = 1;
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -29,4 +32,22 @@ internal sealed record HostOptions
 
     /// <summary>Level wins after which an autoplay run ends; null plays on until the frame or time limit.</summary>
     public int? Levels { get; init; }
+
+    /// <summary>--record: the file the run's input is recorded to.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>--replay: a recording to play back instead of taking input.</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>--window with --replay: the replay plays in the window rather than headless.</summary>
+    public bool ReplayInWindow { get; init; }
+
+    /// <summary>Set by the replay itself (not the command line): the recording that drives the engine's clock and input.</summary>
+    public Duskhand.Platform.Input.InputReplayer? Replayer { get; init; }
+
+    /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
+    public string? ReportDirectory { get; init; }
+
+    /// <summary>A showcase scene of the utility library to open instead of the menu; null for the game.</summary>
+    public string? Showcase { get; init; }
 }

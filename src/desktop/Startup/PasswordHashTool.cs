@@ -12,7 +12,7 @@ internal static class PasswordHashTool
         if (interactive) error.WriteLine();
         if (string.IsNullOrEmpty(password))
         {
-            error.WriteLine("--hash-password: no password was given on standard input.");
+            error.WriteLine("duskhand: --hash-password: no password was given on standard input.");
             return 2;
         }
         output.WriteLine(BuildSettings.HashPassword(password));

@@ -4,9 +4,40 @@ namespace TALMOR.Duskhand;
 
 public sealed partial class AutoplayBot
 {
-    private WeaponButton[] _offers = [];
+    /// <summary>Seconds the bot watches the unlock bar move on the level-complete screen before it goes on.</summary>
+    private const float UnlockWatchSeconds = 1.3f;
 
-    private void SurveyOffers() => _offers = Objects.FindAll<WeaponButton>(includeInactive: true);
+    /// <summary>Seconds the close button of a revealed weapon shows before the bot presses it.</summary>
+    private const float CloseReadSeconds = 0.8f;
+
+    private WeaponButton[] _offers = [];
+    private Item? _unlockPanel;
+    private double _endSeen = -1;
+    private double _closeSeen = -1;
+
+    private void SurveyOffers()
+    {
+        _offers = Objects.FindAll<WeaponButton>(includeInactive: true);
+        _unlockPanel = Objects.FindAll<Item>(includeInactive: true).FirstOrDefault();
+        _endSeen = -1;
+        _closeSeen = -1;
+    }
+
+    /// <summary>
+    /// True while the bot is still busy with the unlock progress on the level-complete screen: it watches the bar
+    /// move, and when the bar has revealed a weapon it waits for the close button and closes the panel.
+    /// </summary>
+    private bool BusyWithUnlockPanel()
+    {
+        if (_endSeen < 0) _endSeen = Now;
+        if (Now - _endSeen < UnlockWatchSeconds) return true;
+        var holder = _unlockPanel.IsLive() ? _unlockPanel._itemHolder : null;
+        if (!holder.IsLive() || !holder.ActiveInHierarchy) return false;
+        if (!Shown(UnlockPanel.CloseName)) return true;
+        if (_closeSeen < 0) _closeSeen = Now;
+        if (Now - _closeSeen >= CloseReadSeconds) Press(UnlockPanel.CloseName);
+        return true;
+    }
 
     /// <summary>
     /// On the start screen, buys a weapon offered for diamonds when the balance covers its price, as a player saving up

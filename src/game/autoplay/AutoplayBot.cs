@@ -19,7 +19,7 @@ public sealed class AutoplayOptions
 
 /// <summary>
 /// Plays the game the way a person does, through the touch axes and presses of the on-screen buttons, reading the scene
-/// to decide: it enters the game from the menu, buys a weapon when it can afford one or presses PLAY, fights, and after a win goes on to the next level.
+/// to decide: it enters the game from the menu, buys a weapon when it can afford one or presses PLAY, fights, and after a win watches the unlock bar (closing a revealed weapon's panel) and goes on to the next level.
 /// Call <see cref="BeforeFrame"/> before each engine step. Deterministic for a seed; allocates nothing per frame in play.
 /// </summary>
 public sealed partial class AutoplayBot
@@ -108,7 +108,7 @@ public sealed partial class AutoplayBot
         if (_levelComplete.IsLive() && _levelComplete.ActiveInHierarchy)
         {
             // It watches the reward land before going on: the home button shows once the coins are in.
-            if (!_sceneHandled && !Finished && Shown("Home")) _sceneHandled = Press("Next");
+            if (!_sceneHandled && !Finished && Shown("Home") && !BusyWithUnlockPanel()) _sceneHandled = Press("Next");
         }
         else if (_options.Revives && _gameOver.IsLive() && _gameOver.ActiveInHierarchy)
         {

@@ -1,6 +1,7 @@
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Pictures;
 using Duskhand.Platform.Rendering;
+using Duskhand.Platform.Services;
 
 namespace TALMOR.Duskhand;
 
@@ -20,6 +21,12 @@ internal static class ContentAssets
     public const string CoinPing = "Sounds/CoinPing";
     public const string Unlock = "Sounds/Unlock";
 
+    /// <summary>The game's own cards among the house advertisements.</summary>
+    private static readonly HouseAd[] HouseCards =
+    [
+        new("TIP: LOOK AROUND", "Enemies only see what is in front of them.\nCome at them from the side.", new Color(0.6f, 0.85f, 0.5f), HouseAdPicture.Circle),
+    ];
+
     private static readonly Color HeartRed = new(0.9f, 0.12f, 0.2f);
     private static readonly Color DiamondBlue = new(0.35f, 0.8f, 1f);
 
@@ -36,6 +43,7 @@ internal static class ContentAssets
         resources.Register(Thud, static () => Sounds.Thud());
         resources.Register(Hit, static () => Sounds.Hit());
         resources.Register(CoinPing, static () => Sounds.CoinPing());
+        resources.Register(HouseAdNetwork.GameCardsPath, static () => HouseCards);
         resources.Register(Unlock, static () => Sounds.UnlockFanfare());
     }
 

@@ -12,6 +12,7 @@ public static class GameContent
         StaticResets.ResetAll();
         GameLayers.Apply(engine.GetSystem<PhysicsWorld>());
         engine.Resources.Register("PlayerData", static () => new PlayerData());
+        engine.Resources.Register("Weapon", static () => new Weapon());
         ContentAssets.Register(engine.Resources);
         SpellContent.Register(engine.Resources);
         ConfettiContent.Register(engine.Resources);
@@ -19,6 +20,7 @@ public static class GameContent
         OfferPictures.Register(engine.Resources);
         engine.Scenes.Register(SceneNames.MenuScene, MenuScene.Build);
         engine.Scenes.Register(SceneNames.GameScene, GameScene.Build);
+        engine.Scenes.FallbackScene = SceneNames.MenuScene;
         PlayerData.RunAfterFirstSceneLoad(engine);
         CoinManager.RunAfterFirstSceneLoad(engine);
     }

@@ -28,6 +28,7 @@ internal static class MenuScene
         play.Owner.Get<RectTransform>()!.Place(new Vector2(0.5f, 0.3f), new Vector2(420, 150), Vector2.Zero);
         play.Shortcut = "Return";
         play.OnClick.Add(manager, nameof(LevelManager.LoadGameScene));
+        LoadFailureNotice.Build(canvas);
         manager.transition = TransitionOverlay.Build(canvas);
 
         UiFactory.CreateEventSystem("EventSystem");

@@ -66,14 +66,15 @@ public class Item : Singleton<Item>
     {
         if (_itemProgressSlider.IsLive()) _itemProgressSlider.Show();
         if (_progressText.IsLive()) _progressText.Show();
-        var oldValue = PlayerPrefs.GetInt(PlayerPrefsKey.ITEM_PROGRESS, 0);
+        // A damaged or hand-edited value beyond the bar's ends reads as the nearer end.
+        var oldValue = PlayerPrefs.GetIntWithin(PlayerPrefsKey.ITEM_PROGRESS, 0, 0, Full);
         var newValue = oldValue == Step ? Full : Step;
         PlayerPrefs.SetInt(PlayerPrefsKey.ITEM_PROGRESS, newValue);
         if (_itemProgressSlider.IsLive()) _itemProgressSlider.Value = oldValue;
         if (oldValue == Step)
         {
-            var unlocked = PlayerPrefs.GetInt(PlayerPrefsKey.UNLOCKED_WEAPONS, 0);
-            PlayerPrefs.SetInt(PlayerPrefsKey.UNLOCKED_WEAPONS, Math.Min(unlocked + 1, MaxUnlockedWeapons));
+            var unlocked = PlayerPrefs.GetIntWithin(PlayerPrefsKey.UNLOCKED_WEAPONS, 0, 0, MaxUnlockedWeapons);
+            PlayerPrefs.SetInt(PlayerPrefsKey.UNLOCKED_WEAPONS, PlayerPrefs.AddWithin(unlocked, 1, 0, MaxUnlockedWeapons));
         }
         Tween.ValueTo(Owner, oldValue, newValue, ProgressSeconds, new TweenOptions
         {

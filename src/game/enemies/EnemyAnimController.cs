@@ -11,12 +11,14 @@ public class EnemyAnimController : Behaviour
     internal SceneObject? shurikenPrefab;
     internal Transform? spawnPoint;
 
+    [NonSerialized] private readonly ShurikenThrows _thrown = new();
+
     public void Attack() => GetInParents<EnemyController>()?.Attack();
 
     public void ThrowShuriken()
     {
         if (shurikenObj.IsLive()) shurikenObj.Hide();
-        if (shurikenPrefab.IsLive() && spawnPoint.IsLive()) Objects.Instantiate(shurikenPrefab, spawnPoint.Position, spawnPoint.Rotation);
+        if (shurikenPrefab.IsLive() && spawnPoint.IsLive()) _thrown.Throw(shurikenPrefab, spawnPoint);
         CallLater(nameof(ResetShurikenObj), ReloadDelay);
     }
 

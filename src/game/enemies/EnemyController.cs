@@ -12,6 +12,10 @@ namespace TALMOR.Duskhand;
 public class EnemyController : Behaviour
 {
     private const float FollowInterval = 0.2f;
+
+    /// <summary>Enemies refresh their paths in this many turns spread over the interval, so a crowd never searches all
+    /// its paths in one frame.</summary>
+    private const int FollowTurns = 12;
     private const float RangedAttackDelay = 2f;
     private const float DisableDelay = 3f;
     private const float TurnRate = 5f;
@@ -43,6 +47,7 @@ public class EnemyController : Behaviour
     [NonSerialized] internal bool isWaiting;
 
     [NonSerialized] private WaitSeconds? _followWait;
+    [NonSerialized] private WaitSeconds? _turnWait;
 
     /// <summary>Play has started: before the game-start event an enemy neither notices, chases nor strikes.</summary>
     [NonSerialized] private bool _gameStarted;
@@ -209,6 +214,8 @@ public class EnemyController : Behaviour
     private IEnumerator FollowTarget()
     {
         _followWait ??= new WaitSeconds(FollowInterval);
+        _turnWait ??= new WaitSeconds(FollowInterval * (Helper.totalEnemies % FollowTurns) / FollowTurns);
+        yield return _turnWait;
         while (true)
         {
             if (m_State == States.Run && agent.IsLive() && agent.IsActiveAndEnabled && m_Target.IsLive())

@@ -20,9 +20,9 @@ public abstract class FieldOfView : Behaviour
     internal LayerMask targetMask;
     internal LayerMask obstacleMask;
 
-    [NonSerialized] internal List<Transform> visibleTargets = new();
+    [NonSerialized] internal List<Transform> visibleTargets = new(4);
 
-    [NonSerialized] private readonly List<Collider> _inRange = new();
+    [NonSerialized] private readonly List<Collider> _inRange = new(8);
 
     protected abstract void FindPlayer();
 

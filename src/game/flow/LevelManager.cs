@@ -44,7 +44,16 @@ public class LevelManager : Singletone<LevelManager>
             transition.SetTrigger(StartTrigger);
         }
         yield return TransitionWait;
-        var loading = Engine.Require.Scenes.LoadAsync(sceneName);
+        var scenes = Engine.Require.Scenes;
+        var loading = scenes.LoadAsync(sceneName);
         while (!loading.IsDone) yield return null;
+        if (!loading.Failed) yield break;
+        // The curtain must not stay down over a scene that never came: back to the menu, which shows why.
+        if (sceneName != SceneNames.MenuScene && scenes.IsRegistered(SceneNames.MenuScene))
+        {
+            scenes.LoadAsync(SceneNames.MenuScene);
+            yield break;
+        }
+        if (transition.IsLive()) transition.Hide();
     }
 }

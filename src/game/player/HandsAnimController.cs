@@ -14,8 +14,11 @@ public class HandsAnimController : Behaviour
     private const float SparksSeconds = 1.5f;
 
     private static readonly float[] FanOffsets = { 10f, 5f, 0f, -5f, -10f };
-    private static readonly Vector3 SlashA = new(280.226f, 278.043f, 347.064f);
-    private static readonly Vector3 SlashB = new(105.856f, 95.217f, 180f);
+    // The two slashes differ by how the claw is rolled about the line it flies along. Their full turns, as first
+    // drawn for another model, pitched the claw 80 degrees up or down, so a claw throw never met anyone at eye height:
+    // only the roll is kept, and every slash flies where the hands look.
+    private const float SlashARoll = 347.064f;
+    private const float SlashBRoll = 180f;
 
     // Set in the scene.
     internal RibbonTrail?[] meleeWeaponTrails = [];
@@ -86,8 +89,8 @@ public class HandsAnimController : Behaviour
 
     private static Quaternion SlashAt(int step, Vector3 euler) => step switch
     {
-        0 or 2 => Rotations.Euler(euler + SlashA),
-        1 => Rotations.Euler(euler + SlashB),
+        0 or 2 => Rotations.Euler(euler.X, euler.Y, euler.Z + SlashARoll),
+        1 => Rotations.Euler(euler.X, euler.Y, euler.Z + SlashBRoll),
         _ => Quaternion.Identity,
     };
 

@@ -251,10 +251,14 @@ public sealed class Engine : IDisposable
         behaviours.Clear();
     }
 
+    /// <summary>True from the moment <see cref="Quit"/> begins, before any application-quit step runs.</summary>
+    public bool IsQuitting { get; private set; }
+
     /// <summary>Quits: runs the application-quit steps, saves the preferences and stops the loop.</summary>
     public void Quit()
     {
         if (HasQuit) return;
+        IsQuitting = true;
         Lifecycle.QuitAll();
         Preferences.Save();
         HasQuit = true;

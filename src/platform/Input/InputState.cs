@@ -28,10 +28,22 @@ public sealed class InputState
     private char[] _frameText = new char[32];
     private int _frameTextLength;
 
+    private readonly Vector2[] _lastTapPointer = new Vector2[MaxPointers];
+    private readonly Dictionary<string, float> _lastTapAxes = new(StringComparer.Ordinal);
+
     public InputState()
     {
         for (var i = 0; i < MaxPointers; i++) _pointerButtons[i] = new ButtonRecord();
     }
+
+    /// <summary>
+    /// Sees every feed as it enters (a recording listens here); a feed that changes nothing is not passed on.
+    /// Null when nothing listens.
+    /// </summary>
+    public IInputTap? Tap { get; set; }
+
+    /// <summary>While true the host's, tests' and the bot's feeds are ignored: a replay alone feeds the game.</summary>
+    public bool FeedsLocked { get; set; }
 
     /// <summary>
     /// An axis value: what the host fed plus what on-screen controls report. Movement axes are clamped to −1..1;
@@ -49,7 +61,18 @@ public sealed class InputState
     public void MarkUnbounded(string axisName) => _unboundedAxes.Add(axisName);
 
     /// <summary>Feeds an axis from the host, a test or the bot; it holds until fed again and is seen from the next frame.</summary>
-    public void FeedAxis(string name, float value) =>
+    public void FeedAxis(string name, float value)
+    {
+        if (FeedsLocked) return;
+        if (Tap is { } tap && !(_lastTapAxes.TryGetValue(name, out var last) && last.Equals(value)))
+        {
+            _lastTapAxes[name] = value;
+            tap.Axis(name, value);
+        }
+        FeedAxisNow(name, value);
+    }
+
+    internal void FeedAxisNow(string name, float value) =>
         _fedAxes[name] = _unboundedAxes.Contains(name) ? value : Math.Clamp(value, -1f, 1f);
 
     /// <summary>Set by an on-screen control (joystick, turning pad) while it is being dragged; seen at once.</summary>
@@ -62,12 +85,33 @@ public sealed class InputState
     public void FeedTouch(int pointerId, bool down, Vector2 canvasPosition)
     {
         if ((uint)pointerId >= MaxPointers) throw new ArgumentOutOfRangeException(nameof(pointerId), pointerId, $"Pointers are numbered 0 to {MaxPointers - 1}.");
+        if (FeedsLocked) return;
+        if (Tap is { } tap && (down != _pointerButtons[pointerId].Fed || canvasPosition != _lastTapPointer[pointerId]))
+        {
+            _lastTapPointer[pointerId] = canvasPosition;
+            tap.Touch(pointerId, down, canvasPosition);
+        }
+        FeedTouchNow(pointerId, down, canvasPosition);
+    }
+
+    internal void FeedTouchNow(int pointerId, bool down, Vector2 canvasPosition)
+    {
+        if ((uint)pointerId >= MaxPointers) return;
         _pointerButtons[pointerId].Feed(down);
         _pointers[pointerId].FedPosition = canvasPosition;
     }
 
     /// <summary>Feeds a key by name ("Space", "F", "R", "Escape", "Return", "Backspace"...); names ignore letter case.</summary>
     public void FeedKey(string keyName, bool down)
+    {
+        if (FeedsLocked) return;
+        if (Tap is { } tap && GetFed(keyName) != down) tap.Key(keyName, down);
+        FeedKeyNow(keyName, down);
+    }
+
+    private bool GetFed(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Fed;
+
+    internal void FeedKeyNow(string keyName, bool down)
     {
         if (!_keys.TryGetValue(keyName, out var record))
         {
@@ -80,6 +124,13 @@ public sealed class InputState
 
     /// <summary>Feeds typed characters; the focused input field receives them on the next frame. '\b' deletes one.</summary>
     public void FeedText(string text)
+    {
+        if (FeedsLocked || string.IsNullOrEmpty(text)) return;
+        Tap?.Text(text);
+        FeedTextNow(text);
+    }
+
+    internal void FeedTextNow(string text)
     {
         if (string.IsNullOrEmpty(text)) return;
         EnsureCapacity(ref _fedText, _fedTextLength + text.Length);
@@ -152,6 +203,8 @@ public sealed class InputState
     {
         private bool _fed;
         private bool _pressPending;
+
+        public bool Fed => _fed;
         private bool _releasePending;
 
         public bool Down { get; private set; }
@@ -192,6 +245,24 @@ public sealed class InputState
             Down = _fed;
         }
     }
+}
+
+/// <summary>Sees input as it is fed to the engine, before the frame that latches it; see <see cref="InputState.Tap"/>.</summary>
+public interface IInputTap
+{
+    void Axis(string name, float value);
+
+    void Touch(int pointerId, bool down, Vector2 canvasPosition);
+
+    void Key(string keyName, bool down);
+
+    void Text(string typed);
+
+    /// <summary>An on-screen button pressed or released by code (the bot) rather than by a pointer; <paramref name="path"/> names it in the scene.</summary>
+    void Button(string path, bool press);
+
+    /// <summary>Something the host did to the game outside its input (a pause menu's restart or sound switch), by name.</summary>
+    void Host(string action);
 }
 
 /// <summary>Kinds of controls a player can be using.</summary>

@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             BroadPhaseFilter = new LayerFilter(this),
         };
+        SolverRoom.Reserve(_world);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayFilter;
         Array.Fill(_layerMatrix, uint.MaxValue);
@@ -195,6 +196,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             solver = _world.CreateRigidBody();
+            SolverRoom.Reserve(solver);
             solver.Position = t.Position;
             solver.Orientation = t.Rotation;
             body = new PhysicsBody(solver, rb)
@@ -387,6 +389,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             var solver = _world.CreateRigidBody();
+            SolverRoom.Reserve(solver);
             solver.Position = center;
             solver.Orientation = rotation;
             solver.AddShape(primitive, MassInertiaUpdateMode.Preserve);

@@ -39,6 +39,20 @@ public sealed class SceneManager
 
     public void Register(string name, SceneBuilder builder) => _builders[name] = builder;
 
+    /// <summary>The scene loaded instead when building another one fails (the game's menu); null stays on an empty scene.</summary>
+    public string? FallbackScene { get; set; }
+
+    /// <summary>Why the last load failed, until <see cref="TakeLastFailure"/> reads it (a scene shows it to the player).</summary>
+    public string? LastFailure { get; private set; }
+
+    /// <summary>The last failure's reason, once: reading it clears it.</summary>
+    public string? TakeLastFailure()
+    {
+        var failure = LastFailure;
+        LastFailure = null;
+        return failure;
+    }
+
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Hooks that run once, after the first scene's creation steps and before any first-frame step.</summary>
@@ -50,7 +64,8 @@ public sealed class SceneManager
         var op = new LoadOperation(name);
         if (!_builders.ContainsKey(name))
         {
-            Log.Error($"Scene '{name}' couldn't be loaded because it is not registered.");
+            LastFailure = $"Scene '{name}' couldn't be loaded because it is not registered.";
+            Log.Error(LastFailure);
             op.Fail();
             return op;
         }
@@ -86,6 +101,12 @@ public sealed class SceneManager
         {
             builder(scene);
         }
+        catch (Exception e)
+        {
+            _building = null;
+            FailBuilding(op, scene, e);
+            return;
+        }
         finally
         {
             _building = null;
@@ -100,6 +121,24 @@ public sealed class SceneManager
             foreach (var hook in _afterFirstLoad) hook();
         }
         op.Complete();
+    }
+
+    // A scene that fails half-way is torn down rather than left running in pieces; the fallback (the menu) takes its place.
+    private void FailBuilding(LoadOperation op, Scene scene, Exception e)
+    {
+        LastFailure = $"Scene '{op.SceneName}' couldn't be built: {e.GetType().Name}: {e.Message}";
+        Log.Error(LastFailure);
+        scene.IsLoaded = false;
+        _engine.Lifecycle.DestroySceneNow(scene);
+        Active = new Scene("(empty)") { IsRunning = true };
+        op.Fail();
+        if (FallbackScene is { } fallback && fallback != op.SceneName && _builders.ContainsKey(fallback))
+        {
+            var failure = LastFailure;
+            Load(fallback);
+            ApplyPendingLoad();
+            LastFailure = failure;
+        }
     }
 
     /// <summary>Keeps the object's root across scene loads.</summary>

@@ -50,8 +50,16 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
         new("GEM FOUNDRY", "Melt, mould and polish a kingdom of jewels.", new Color(0.35f, 0.8f, 0.95f), HouseAdPicture.Diamond),
         new("HEARTH & HOUND", "A cosy farm, a loyal dog and a long winter.", new Color(0.95f, 0.4f, 0.45f), HouseAdPicture.Heart),
         new("COPPER TIDE", "Dive for sunken coins in a sea of puzzles.", new Color(0.9f, 0.62f, 0.3f), HouseAdPicture.Coin),
-        new("TIP: LOOK AROUND", "Enemies only see what is in front of them.\nCome at them from the side.", new Color(0.6f, 0.85f, 0.5f), HouseAdPicture.Circle),
     ];
+
+    /// <summary>Where a game keeps its own cards (tips, say) in the resource store; they follow the catalogue.</summary>
+    public const string GameCardsPath = "HouseAds/GameCards";
+
+    private IReadOnlyList<HouseAd>? _rotation;
+
+    /// <summary>The catalogue, then the game's own cards, read once from <see cref="GameCardsPath"/> when first needed.</summary>
+    private IReadOnlyList<HouseAd> Rotation => _rotation ??=
+        Engine.Current?.Resources.Load<HouseAd[]>(GameCardsPath) is { Length: > 0 } cards ? [.. Catalogue, .. cards] : Catalogue;
 
     private readonly Dictionary<(AdFormat, string), Slot> _slots = new();
     private readonly List<AdEvent> _queue = new();
@@ -136,7 +144,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
             Report(format, AdEventKind.DisplayFailed, adUnitId);
             return;
         }
-        var ad = Catalogue[_nextAd++ % Catalogue.Count];
+        var ad = Rotation[_nextAd++ % Rotation.Count];
         Card().Present(ad, format, adUnitId, format == AdFormat.Rewarded ? RewardCountdownSeconds : InterstitialCountdownSeconds);
         Report(format, AdEventKind.Displayed, adUnitId);
     }

@@ -29,6 +29,12 @@ internal sealed class PreferenceFile
 
     private readonly Dictionary<string, string> _checks = new(StringComparer.Ordinal);
 
+    // Every value read for a key, with the section it stood in and where; a key met twice (damage can turn one name
+    // into another) keeps the copy that passes its check.
+    private readonly Dictionary<string, List<Candidate>> _candidates = new(StringComparer.Ordinal);
+
+    private readonly record struct Candidate(int Section, JsonElement Value, string Where);
+
     /// <summary>Every entry read and not found damaged.</summary>
     public Dictionary<string, PreferenceValue> Values { get; } = new(StringComparer.Ordinal);
 
@@ -40,11 +46,11 @@ internal sealed class PreferenceFile
 
     public bool IsClean => Damaged.Count == 0 && !Salvaged;
 
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values, bool indented = true)
     {
         var keys = values.Keys.Order(StringComparer.Ordinal).ToArray();
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             writer.WriteStartObject();
             WriteSection(writer, Ints, PreferenceKind.Int, keys, values);
@@ -59,6 +65,14 @@ internal sealed class PreferenceFile
         return buffer.ToArray();
     }
 
+    /// <summary>A file of which nothing could be read, for the reason given.</summary>
+    public static PreferenceFile Unreadable(string reason)
+    {
+        var file = new PreferenceFile { Salvaged = true };
+        file.Damaged.Add(reason);
+        return file;
+    }
+
     public static PreferenceFile Read(ReadOnlySpan<byte> bytes)
     {
         var file = new PreferenceFile();
@@ -71,10 +85,28 @@ internal sealed class PreferenceFile
         catch (JsonException)
         {
             file.Salvage(bytes);
+            file.ResolveCandidates();
         }
         if (document is not null)
         {
-            using (document) file.ReadDocument(document.RootElement);
+            using (document)
+            {
+                try
+                {
+                    file.ReadDocument(document.RootElement);
+                    file.ResolveCandidates();
+                }
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+                {
+                    // A file that parses but can't be walked (say, invalid UTF-8 in a name) is read line by line instead.
+                    file.Values.Clear();
+                    file.Damaged.Clear();
+                    file._checks.Clear();
+                    file._candidates.Clear();
+                    file.Salvage(bytes);
+                    file.ResolveCandidates();
+                }
+            }
         }
         file.ApplyChecks();
         return file;
@@ -112,39 +144,59 @@ internal sealed class PreferenceFile
         {
             if (section.Value.ValueKind != JsonValueKind.Object)
             {
-                Damaged.Add(section.Name);
+                Damaged.Add(NameOf(section));
                 continue;
             }
-            var index = Array.IndexOf(SectionOrder, section.Name);
+            var index = Array.IndexOf(SectionOrder, NameOf(section));
             if (index < 0)
             {
                 // A heading changed by damage: its entries belong to the section that comes next in the fixed order.
-                Damaged.Add($"the heading \"{section.Name}\"");
+                Damaged.Add($"the heading \"{NameOf(section)}\"");
                 index = Math.Min(lastSection + 1, SectionOrder.Length - 1);
             }
             lastSection = index;
-            var name = SectionOrder[index];
             var position = 0;
             foreach (var entry in section.Value.EnumerateObject())
             {
                 position++;
-                TakeGuarded(name, entry, () => $"{name}.{entry.Name}", () => $"entry {position} of {name}");
+                var key = NameOf(entry);
+                if (key.StartsWith('(')) Damaged.Add($"entry {position} of {SectionOrder[index]}");
+                else AddCandidate(key, index, entry.Value, $"{SectionOrder[index]}.{key}");
             }
         }
     }
 
-    // Our own writer puts every pair on a line of its own, so damage costs only the lines it touches. A section
-    // heading that is itself damaged is taken to be the next one in the fixed order.
+    private static string NameOf(JsonProperty property)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException)
+        {
+            return "(a name that is not valid UTF-8)";
+        }
+    }
+
+    // Our own writer puts every pair on a line of its own, so damage costs only the lines it touches. Which section a
+    // line belongs to is a guess once a heading is damaged; an entry's check names its kind, so the check decides.
     private void Salvage(ReadOnlySpan<byte> bytes)
     {
         Salvaged = true;
-        string? section = null;
-        var lastSection = -1;
+        var section = -1;
         var lineNumber = 0;
+        // Our writer ends the file with a line break: a last line without one was cut off, whatever it still reads as.
+        var cutOff = bytes.IsEmpty || bytes[^1] != (byte)'\n';
+        var lineCount = bytes.Count((byte)'\n') + 1;
         foreach (var range in bytes.Split((byte)'\n'))
         {
             lineNumber++;
             var line = bytes[range].Trim(" \t\r"u8);
+            if (cutOff && lineNumber == lineCount && !line.IsEmpty)
+            {
+                Damaged.Add($"line {lineNumber} (cut off)");
+                continue;
+            }
             if (line.IsEmpty || line.SequenceEqual("{"u8) || line.SequenceEqual("}"u8) || line.SequenceEqual("},"u8)) continue;
             if (line[^1] == (byte)'{')
             {
@@ -152,21 +204,87 @@ internal sealed class PreferenceFile
                 var index = named is { } n ? Array.IndexOf(SectionOrder, n.Name) : -1;
                 if (index < 0)
                 {
-                    index = Math.Min(lastSection + 1, SectionOrder.Length - 1);
                     Damaged.Add($"line {lineNumber}");
+                    index = Math.Min(section + 1, SectionOrder.Length - 1);
                 }
-                lastSection = index;
-                section = SectionOrder[index];
+                section = index;
                 continue;
             }
             if (line[^1] == (byte)',') line = line[..^1];
-            var entry = ParseSingle([.. "{"u8, .. line, .. "}"u8]);
-            if (entry is not { } pair || section is null)
+            if (ParseSingle([.. "{"u8, .. line, .. "}"u8]) is not { } entry)
             {
                 Damaged.Add($"line {lineNumber}");
                 continue;
             }
-            TakeGuarded(section, pair.Property, () => $"{section}.{pair.Name} (line {lineNumber})", () => $"line {lineNumber}");
+            var guess = Math.Max(section, 0);
+            AddCandidate(entry.Name, guess, entry.Property.Value, $"{SectionOrder[guess]}.{entry.Name} (line {lineNumber})");
+        }
+    }
+
+    private void AddCandidate(string key, int section, JsonElement value, string where)
+    {
+        if (!_candidates.TryGetValue(key, out var list)) _candidates[key] = list = new();
+        list.Add(new Candidate(section, value, where));
+    }
+
+    private void ResolveCandidates()
+    {
+
+        var checks = Array.IndexOf(SectionOrder, Checks);
+        var strings = Array.IndexOf(SectionOrder, Strings);
+        foreach (var (key, list) in _candidates)
+        {
+            // A check filed under the texts (its heading lost) is known by its form, next to the key's value.
+            for (var i = list.Count - 1; i >= 0; i--)
+            {
+                var (guess, value, _) = list[i];
+                var isCheck = guess == checks || (guess == strings && list.Count > 1 && TextOf(value) is { } t && IsWellFormed(t));
+                if (!isCheck) continue;
+                if (TextOf(value) is { } check) _checks.TryAdd(key, check);
+                list.RemoveAt(i);
+            }
+        }
+        foreach (var (key, list) in _candidates)
+        {
+            if (list.Count == 0) continue;
+            if (Resolve(key, list) is { } value) Values[key] = value;
+            else Damaged.Add(list[0].Where);
+        }
+    }
+
+    private PreferenceValue? Resolve(string key, List<Candidate> list)
+    {
+        var check = _checks.TryGetValue(key, out var c) && IsWellFormed(c) ? c : null;
+        for (var n = list.Count - 1; n >= 0; n--)
+        {
+            var (guess, element, _) = list[n];
+            for (var k = -1; k < 3; k++)
+            {
+                var section = k < 0 ? guess : k;
+                if (section >= 3 || (k >= 0 && k == guess)) continue;
+                if (check is null && k >= 0) break;
+                try
+                {
+                    if (!TryRead(SectionOrder[section], element, out var value)) continue;
+                    if (check is null || CheckOf(key, value) == check) return value;
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+        }
+        return null;
+    }
+
+    private static string? TextOf(JsonElement value)
+    {
+        try
+        {
+            return value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 
@@ -187,30 +305,6 @@ internal sealed class PreferenceFile
         {
             return null;
         }
-    }
-
-    // Text with invalid UTF-8 parses but can't be read as text: that entry alone is damaged.
-    private void TakeGuarded(string section, JsonProperty entry, Func<string> description, Func<string> where)
-    {
-        try
-        {
-            Take(section, entry, description);
-        }
-        catch (InvalidOperationException)
-        {
-            Damaged.Add(where());
-        }
-    }
-
-    private void Take(string section, JsonProperty entry, Func<string> description)
-    {
-        if (section == Checks)
-        {
-            if (entry.Value.ValueKind == JsonValueKind.String) _checks[entry.Name] = entry.Value.GetString()!;
-            return;
-        }
-        if (TryRead(section, entry.Value, out var value)) Values[entry.Name] = value;
-        else Damaged.Add(description());
     }
 
     // One hand-edited value must not cost the player the rest of the save: it is counted as damaged and skipped.

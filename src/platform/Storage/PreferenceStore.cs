@@ -47,6 +47,17 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>Every value as one line of JSON, in the file's own layout (a recording starts from it).</summary>
+    public string ToJson() => System.Text.Encoding.UTF8.GetString(PreferenceFile.Write(_values, indented: false)).TrimEnd('\n');
+
+    /// <summary>A number that changes whenever any value does; the same for the same values in any order.</summary>
+    public uint ContentHash()
+    {
+        var sum = (uint)_values.Count;
+        foreach (var (key, value) in _values) sum += Convert.ToUInt32(PreferenceFile.CheckOf(key, value)[..8], 16);
+        return sum;
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         _values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
 
@@ -107,7 +118,7 @@ public sealed class PreferenceStore
         string reason;
         if (current.Outcome == SafeReadOutcome.Read)
         {
-            file = PreferenceFile.Read(current.Bytes);
+            file = ReadOrNothing(current.Bytes);
             foreach (var (key, value) in file.Values) _values[key] = value;
             if (file.IsClean)
             {
@@ -147,7 +158,7 @@ public sealed class PreferenceStore
         var recovered = new List<string>();
         var previous = SafeFile.Read(PreviousPath!, MaxFileBytes);
         if (previous.Outcome != SafeReadOutcome.Read) return recovered;
-        var file = PreferenceFile.Read(previous.Bytes);
+        var file = ReadOrNothing(previous.Bytes);
         foreach (var key in file.Values.Keys.Order(StringComparer.Ordinal))
         {
             if (_values.ContainsKey(key)) continue;
@@ -155,6 +166,19 @@ public sealed class PreferenceStore
             recovered.Add(key);
         }
         return recovered;
+    }
+
+    // Reading never fails the start: whatever the reader couldn't cope with counts as a file with nothing readable.
+    private PreferenceFile ReadOrNothing(byte[] bytes)
+    {
+        try
+        {
+            return PreferenceFile.Read(bytes);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return PreferenceFile.Unreadable($"the whole file ({e.GetType().Name}: {e.Message})");
+        }
     }
 
     private string? MoveAside()

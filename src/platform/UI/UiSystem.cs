@@ -202,6 +202,7 @@ public static class UiInput
     public static bool Press(Button button)
     {
         if (!button.IsLive() || !button.IsInteractable || button.IsPressed) return false;
+        Tap(button, press: true);
         button.OnPointerPressed(Event);
         return button.IsPressed;
     }
@@ -209,9 +210,17 @@ public static class UiInput
     /// <summary>Ends a press made by <see cref="Press"/> and clicks; true when the click ran.</summary>
     public static bool Release(Button button)
     {
-        if (!button.IsLive() || !button.OnPointerReleased(Event)) return false;
+        if (!button.IsLive()) return false;
+        Tap(button, press: false);
+        if (!button.OnPointerReleased(Event)) return false;
         button.OnPointerClicked(Event);
         return true;
+    }
+
+    // A press made by code enters the game as surely as a pointer's: a recording keeps it.
+    private static void Tap(Button button, bool press)
+    {
+        if (Engine.Current?.Input.Tap is { } tap) tap.Button(Duskhand.Platform.Input.ScenePath.Of(button.Owner), press);
     }
 
     /// <summary>Focuses an input field, as a press on it would.</summary>

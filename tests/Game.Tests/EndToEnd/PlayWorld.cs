@@ -8,10 +8,11 @@ namespace Game.Tests.EndToEnd;
 /// <summary>The shipped game on a headless engine with an empty data folder, optionally played by the bot.</summary>
 internal sealed class PlayWorld : IDisposable
 {
-    private readonly GameWorld _world = new(onDisk: true);
+    private readonly GameWorld _world;
 
-    public PlayWorld()
+    public PlayWorld(int seed = 1)
     {
+        _world = new GameWorld(onDisk: true, seed: seed);
         GameContent.Register(_world.Engine);
         Record = new PlayRecord(_world.Engine);
     }
@@ -37,6 +38,25 @@ internal sealed class PlayWorld : IDisposable
     public PlayWorld FromMenu()
     {
         _world.Runner.Load(SceneNames.MenuScene);
+        return this;
+    }
+
+    /// <summary>Stores a preference before the game starts, as an earlier run would have left it.</summary>
+    public PlayWorld Stored(string key, int value)
+    {
+        Engine.Preferences.SetInt(key, value);
+        return this;
+    }
+
+    /// <summary>
+    /// Opens the menu (the first scene, after which the player's data is loaded) and then the game scene, and runs its
+    /// first frame: the start screen shows.
+    /// </summary>
+    public PlayWorld AtStartScreen()
+    {
+        _world.Runner.Load(SceneNames.MenuScene);
+        _world.Runner.Load(SceneNames.GameScene);
+        Frame();
         return this;
     }
 
@@ -99,6 +119,8 @@ internal sealed class PlayWorld : IDisposable
 
     public EnemyController[] LiveEnemies() =>
         Objects.FindAll<EnemyController>().Where(e => e.State != States.Dead).ToArray();
+
+    public IEnumerable<string> LogMessages => _world.Runner.Lines.Select(l => l.Message);
 
     public IEnumerable<string> Problems => _world.Messages(LogLevel.Error).Concat(_world.Messages(LogLevel.Warning));
 

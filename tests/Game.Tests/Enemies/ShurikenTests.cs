@@ -28,7 +28,7 @@ public sealed class ShurikenTests : IDisposable
     }
 
     [Fact]
-    public void A_shuriken_that_hits_an_immune_player_neither_hurts_nor_disappears_and_is_removed_after_4_s()
+    public void A_shuriken_that_hits_an_immune_player_neither_hurts_nor_disappears_and_is_put_away_after_4_s()
     {
         _arena.Player.isImmune = true;
         var shuriken = Throw();
@@ -37,7 +37,7 @@ public sealed class ShurikenTests : IDisposable
         Assert.True(shuriken.Transform.Position.Z > 6f, "the shuriken did not fly through");
         Assert.Equal(3, _arena.Controller.LifeCount);
         _arena.Seconds(3.1);
-        Assert.False(shuriken.IsLive());
+        Assert.False(shuriken.ActiveSelf);
     }
 
     [Fact]
@@ -55,5 +55,32 @@ public sealed class ShurikenTests : IDisposable
         Assert.Equal(hands.spawnPoint!.Position, thrown[0].Transform.Position);
         _arena.Seconds(0.32);
         Assert.True(hands.shurikenObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Later_throws_reuse_the_shurikens_that_are_done_instead_of_copying_new_ones()
+    {
+        var enemy = _arena.Enemy(EnemyTemplates.Ranged(), Vector3.Zero);
+        _arena.Frames(1);
+        var hands = enemy.Transform.GetChild(0).Owner.Get<EnemyAnimController>()!;
+
+        hands.ThrowShuriken();
+        _arena.Frames(2);
+        hands.ThrowShuriken();
+        _arena.Frames(2);
+        Assert.Equal(2, Objects.FindAll<Shuriken>().Length);
+
+        _arena.Seconds(4.1);
+        Assert.Empty(Objects.FindAll<Shuriken>());
+        hands.ThrowShuriken();
+        _arena.Frames(2);
+        hands.ThrowShuriken();
+        hands.ThrowShuriken();
+        _arena.Frames(2);
+
+        var thrown = Objects.FindAll<Shuriken>(includeInactive: true);
+        Assert.Equal(3, thrown.Length);
+        Assert.All(thrown, s => Assert.True(s.Owner.ActiveSelf));
+        Assert.All(thrown, s => Assert.True(s.rb!.Velocity.Length() > 8f, "a reused shuriken flies again"));
     }
 }

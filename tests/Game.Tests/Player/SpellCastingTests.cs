@@ -52,12 +52,13 @@ public sealed class SpellCastingTests : IDisposable
     }
 
     [Fact]
-    public void Claw_throws_cycle_through_slashes_A_B_A_and_start_again()
+    public void Claw_throws_cycle_through_slashes_A_B_A_and_start_again_each_flying_where_the_hands_look()
     {
         var tilt = new Vector3(10, HandsYaw, 5);
         Load(tilt);
-        var slashA = Rotations.Euler(tilt + new Vector3(280.226f, 278.043f, 347.064f));
-        var slashB = Rotations.Euler(tilt + new Vector3(105.856f, 95.217f, 180f));
+        var slashA = Rotations.Euler(tilt + new Vector3(0, 0, 347.064f));
+        var slashB = Rotations.Euler(tilt + new Vector3(0, 0, 180f));
+        var look = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(tilt));
         var rotations = new List<Quaternion>();
         var counts = new List<int>();
 
@@ -72,7 +73,11 @@ public sealed class SpellCastingTests : IDisposable
 
         Assert.Equal(new[] { 1, 2, 0, 1 }, counts);
         var expected = new[] { slashA, slashB, slashA, slashA };
-        for (var i = 0; i < 4; i++) Assert.True(Rotations.Angle(expected[i], rotations[i]) < 0.05f, $"throw {i}");
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.True(Rotations.Angle(expected[i], rotations[i]) < 0.05f, $"throw {i}");
+            Assert.True(Vector3.Distance(look, Vector3.Transform(Vector3.UnitZ, rotations[i])) < 1e-3f, $"throw {i} flies off the line of sight");
+        }
     }
 
     [Theory]

@@ -60,6 +60,9 @@ public sealed class PreferenceRecoveryTests : IDisposable
         { "damaged check", null },
         { "byte-order mark", null },
         { "cut short inside the texts", "Sound" },
+        { "one name turned into another", "WeaponIndex" },
+        { "invalid UTF-8 in a section heading", null },
+        { "the first heading unreadable", null },
     };
 
     private static byte[] Damage(string kind, byte[] file) => kind switch
@@ -73,6 +76,9 @@ public sealed class PreferenceRecoveryTests : IDisposable
         "damaged check" => DamageFirstCheck(file),
         "byte-order mark" => [0xEF, 0xBB, 0xBF, .. file],
         "cut short inside the texts" => file[..file.AsSpan().IndexOf("\"Sound\""u8)],
+        "one name turned into another" => Replace(file, "\"WeaponIndex\": 2", _ => "\"LevelIndex\": 2"u8.ToArray()),
+        "invalid UTF-8 in a section heading" => Replace(file, "\"ints\"", b => [b[0], b[1], 0xFF, .. b[3..]]),
+        "the first heading unreadable" => Replace(file, "\"ints\"", b => [b[0], b[1], 0x00, .. b[3..]]),
         _ => throw new ArgumentException(kind),
     };
 

@@ -18,15 +18,20 @@ internal static class UnlockPanel
     public const string CloseName = "CloseItem";
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
-    private static readonly Vector2 ItemSize = new(230, 230);
+    private static readonly Vector2 ItemSize = new(200, 200);
 
     public static Item Build(SceneObject screen, GameController controller, SceneObject camera)
     {
         var panel = UiFactory.CreateRect(screen, "UnlockPanel", new Vector2(700, 330));
-        panel.Place(Middle, new Vector2(700, 330), new Vector2(0, 150));
+        // Below the reward row, the claim, next and home buttons, which take the middle of the screen.
+        panel.Place(Middle, new Vector2(700, 330), new Vector2(0, -560));
 
+        // A faint plate, so the black silhouette stands out from the dimmed level behind it.
+        var plate = UiFactory.CreateImage(panel.Owner, "Plate", ItemSize * 1.15f, ProceduralPictures.Circle(256, Color.White), new Color(0.8f, 0.75f, 1f, 0.18f));
+        plate.RectTransform!.Place(Middle, ItemSize * 1.15f, new Vector2(0, 20));
+        plate.BlocksPointer = false;
         var picture = UiFactory.CreateImage(panel.Owner, ItemName, ItemSize, null, Color.Black);
-        picture.RectTransform!.Place(Middle, ItemSize, new Vector2(0, 40));
+        picture.RectTransform!.Place(Middle, ItemSize, new Vector2(0, 20));
         picture.PreserveAspect = true;
         picture.BlocksPointer = false;
         var fill = UiFactory.CreateImage(picture.Owner, "Fill", ItemSize, null);
@@ -41,7 +46,7 @@ internal static class UnlockPanel
         slider.FillRect = fill.RectTransform;
 
         var label = UiFactory.CreateLabel(panel.Owner, "Progress", new Vector2(700, 80), "", 56);
-        label.RectTransform!.Place(Middle, new Vector2(700, 80), new Vector2(0, -125));
+        label.RectTransform!.Place(Middle, new Vector2(700, 80), new Vector2(0, -105));
         label.Color = OfferPictures.Gold;
 
         var holder = Holder(screen, out var take, out var close);
@@ -70,6 +75,7 @@ internal static class UnlockPanel
     {
         var page = UiFactory.CreateImage(screen, HolderName, Vector2.Zero, color: new Color(0.02f, 0.01f, 0.05f, 0.8f));
         page.RectTransform!.Stretch();
+        page.Owner.Add<RaiseWhenShown>();
         var rays = page.Owner.Add<Image>();
         rays.Sprite = ContentAssets.Picture(OfferPictures.Rays);
         rays.PreserveAspect = true;
@@ -80,9 +86,10 @@ internal static class UnlockPanel
         title.Color = OfferPictures.Gold;
 
         var button = ContentAssets.Picture(ContentAssets.Button);
-        take = HudBuilder.ScreenButton(page.Owner, TakeName, "TAKE IT", new Vector2(0, -380), button, "Return");
+        // No key of its own: Return already goes on to the next level beneath.
+        take = HudBuilder.ScreenButton(page.Owner, TakeName, "TAKE IT", new Vector2(0, -380), button);
         var badge = UiFactory.CreateImage(take.Owner, "Video", new Vector2(90), ContentAssets.Picture(OfferPictures.Video));
-        badge.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(90), new Vector2(10, 0));
+        badge.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(80), new Vector2(62, 0));
         badge.BlocksPointer = false;
         close = HudBuilder.ScreenButton(page.Owner, CloseName, "CLOSE", new Vector2(0, -580), button);
         take.Owner.SetActive(false);

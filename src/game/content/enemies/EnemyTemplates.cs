@@ -35,7 +35,7 @@ public static class EnemyTemplates
         var shuriken = root.Add<Shuriken>();
         shuriken.rb = body;
         shuriken.speed = 9f;
-        root.Add<DestroyAfter>().seconds = 4f;
+        shuriken.lifetime = 4f;
         var star = EnemyModels.Star(root, "Star", 0.36f);
         Spin(star, 0.25f);
         return root;

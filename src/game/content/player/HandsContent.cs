@@ -46,7 +46,7 @@ internal static class HandsContent
         foreach (var side in new[] { 1f, -1f })
         {
             var arm = Arm(hands, side > 0 ? Right : Left, side, skin, sleeve);
-            var weaponNode = WeaponModels.Node(arm.Fist, "Weapon", new Vector3(0, 0.01f, 0.02f), HeldPose(weapon, side));
+            var weaponNode = WeaponModels.Node(arm.Fist, "Weapon", HeldOffset(weapon, side), HeldPose(weapon, side));
             var model = WeaponModels.Build(weaponNode, weapon, blade, trim);
             var tip = WeaponModels.Node(model, "Tip", WeaponModels.Tip(weapon));
             trails.Add(Trail(tip, WeaponLooks.Glow(weapon)));
@@ -83,15 +83,19 @@ internal static class HandsContent
         return new ArmParts(pivot, fist);
     }
 
-    // How each weapon sits in the fist: swords tilt forward and outward, glaives stand up facing the view,
+    // How each weapon sits in the fist: swords tilt forward and outward, glaives stand up turned half away from the view,
     // tonfas lie along the forearm, claws point ahead.
     private static Vector3 HeldPose(Weapons weapon, float side) => weapon switch
     {
         Weapons.Swords => new Vector3(35, 0, -18 * side),
-        Weapons.Glaives => new Vector3(-90, 0, 0),
+        Weapons.Glaives => new Vector3(-90, 45 * side, 0),
         Weapons.Tonfas => Vector3.Zero,
         _ => new Vector3(-4, 0, 0),
     };
+
+    // The glaives are wide: held a little outward and lower, their inner spikes stay out of the middle of the view.
+    private static Vector3 HeldOffset(Weapons weapon, float side) =>
+        weapon == Weapons.Glaives ? new Vector3(0.07f * side, -0.05f, 0.02f) : new Vector3(0, 0.01f, 0.02f);
 
     private static Vector3 Mirror(Vector3 v, float side) => new(v.X * side, v.Y, v.Z);
 

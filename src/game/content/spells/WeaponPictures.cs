@@ -13,6 +13,11 @@ internal static class WeaponPictures
 
     private const string Folder = "Pictures/Weapons/";
 
+    // Drawing takes a good part of a second in all, and the pictures never change: they are drawn once per process,
+    // however many engines (tests, a restarted game) ask for them.
+    private static readonly Dictionary<(Weapons, int), Sprite> Drawn = new();
+    private static readonly System.Threading.Lock Gate = new();
+
     public static string PathOf(Weapons weapon) => Folder + weapon;
 
     public static void Register(ResourceStore resources)
@@ -20,7 +25,7 @@ internal static class WeaponPictures
         for (var weapon = Weapons.Swords; weapon <= Weapons.Claws; weapon++)
         {
             var held = weapon;
-            resources.Register(PathOf(held), () => Render(held, Size));
+            resources.Register(PathOf(held), () => Cached(held, Size));
         }
     }
 
@@ -30,12 +35,21 @@ internal static class WeaponPictures
     /// <summary>All four, indexed by weapon.</summary>
     public static Sprite?[] All() => [Of(Weapons.Swords), Of(Weapons.Glaives), Of(Weapons.Tonfas), Of(Weapons.Claws)];
 
+    private static Sprite Cached(Weapons weapon, int size)
+    {
+        lock (Gate)
+        {
+            if (!Drawn.TryGetValue((weapon, size), out var picture)) Drawn[(weapon, size)] = picture = Render(weapon, size);
+            return picture;
+        }
+    }
+
     public static Sprite Render(Weapons weapon, int size)
     {
         var root = SceneObject.Template(weapon + "Picture");
         var trim = WeaponLooks.Solid(weapon == Weapons.Tonfas ? WeaponLooks.DarkSteel : WeaponLooks.Gold);
         WeaponModels.Build(root, weapon, WeaponLooks.Lit(WeaponLooks.Steel, 0.15f), trim);
-        var options = new ModelPictureOptions { Turn = Rotations.Euler(View(weapon)) };
+        var options = new ModelPictureOptions { Turn = Rotations.Euler(View(weapon)), Supersampling = 2 };
         return ModelPicture.Render(root, size, size, options, weapon.ToString());
     }
 

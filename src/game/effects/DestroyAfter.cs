@@ -1,6 +1,6 @@
 namespace TALMOR.Duskhand;
 
-/// <summary>Removes a one-off copy (a thrown shuriken that missed) a while after it appeared.</summary>
+/// <summary>Removes a one-off copy (a flying coin, a confetti burst) a while after it appeared.</summary>
 public class DestroyAfter : Behaviour
 {
     internal float seconds = 4f;

@@ -1,0 +1,92 @@
+using System.Globalization;
+using Duskhand.Desktop.Hosting;
+using Duskhand.Desktop.Startup;
+using Duskhand.Platform;
+using Duskhand.Platform.Input;
+
+namespace Duskhand.Desktop.Recording;
+
+/// <summary>
+/// Ties recording and replay into a run: picks the engine's clock (the recorder or the replayer in front of the real
+/// one), attaches it once the engine exists, and closes it when the run ends.
+/// </summary>
+internal static class RecordingSession
+{
+    /// <summary>False, with a one-line reason, when the recording file can't be written.</summary>
+    public static bool CanRecordTo(string path, out string problem)
+    {
+        problem = "";
+        try
+        {
+            using (new FileStream(Path.GetFullPath(path), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"--record: the file '{path}' can't be written: {e.Message}";
+            return false;
+        }
+    }
+
+    /// <summary>The clock the engine runs on: <paramref name="clock"/>, or a recorder or replayer in front of it.</summary>
+    public static IFrameClock ClockFor(HostOptions options, IFrameClock clock)
+    {
+        if (options.Replayer is { } replayer) return replayer;
+        return options.RecordFile is { } file ? new InputRecorder(file, clock) : clock;
+    }
+
+    public static void Attach(Engine engine, HostOptions options, IFrameClock realClock)
+    {
+        switch (engine.Options.Clock)
+        {
+            case InputRecorder recorder:
+                recorder.Attach(engine, Header(engine, options, realClock));
+                break;
+            case InputReplayer replayer:
+                replayer.Attach(engine);
+                // A pause menu's choice replays as the menu would carry it out.
+                var actions = new PauseActions(engine, null, new PlayFocus(engine));
+                replayer.HostAction = name =>
+                {
+                    if (Enum.TryParse<PauseItem>(name, out var item)) actions.Choose(item);
+                };
+                break;
+        }
+    }
+
+    /// <summary>The run is over: a recording gets its last line and closes; a replay checks its last state.</summary>
+    public static void RunEnded(Engine engine, string summary)
+    {
+        switch (engine.Options.Clock)
+        {
+            case InputRecorder recorder:
+                recorder.Finish(summary);
+                recorder.Dispose();
+                break;
+            case InputReplayer replayer:
+                if (replayer.Finished) replayer.VerifyEnd();
+                replayer.EndSummary = summary;
+                break;
+        }
+    }
+
+    private static RecordingHeader Header(Engine engine, HostOptions options, IFrameClock realClock)
+    {
+        var played = new Dictionary<string, string>
+        {
+            ["host"] = options.Headless ? "headless" : "window",
+            ["autoplay"] = options.Autoplay ? "true" : "false",
+        };
+        if (options.Levels is { } levels) played["levels"] = levels.ToString(CultureInfo.InvariantCulture);
+        return new RecordingHeader
+        {
+            Version = GameVersion.Current,
+            Seed = options.Seed,
+            FrameSeconds = realClock is FixedFrameClock fixedClock ? fixedClock.FrameSeconds : 1.0 / 60.0,
+            Options = played,
+            Preferences = engine.Preferences.ToJson(),
+        };
+    }
+}

@@ -1,0 +1,37 @@
+namespace TALMOR.Duskhand;
+
+/// <summary>
+/// The shurikens one thrower has thrown, so each throw reuses one that is done (it hit, or missed and flew its
+/// lifetime) instead of making a new copy every time.
+/// </summary>
+internal sealed class ShurikenThrows
+{
+    private readonly List<Shuriken> _thrown = new();
+
+    public int Count => _thrown.Count;
+
+    public Shuriken? Throw(SceneObject template, Transform from)
+    {
+        var now = GameTime.Time;
+        for (var i = 0; i < _thrown.Count; i++)
+        {
+            var done = _thrown[i];
+            if (!done.IsLive())
+            {
+                _thrown.RemoveAt(i--);
+                continue;
+            }
+            if (!done.IsDone) continue;
+            done.Transform.SetPositionAndRotation(from.Position, from.Rotation);
+            if (!done.Owner.ActiveSelf) done.Owner.SetActive(true);
+            done.Launch();
+            return done;
+        }
+        var copy = Objects.Instantiate(template, from.Position, from.Rotation).Get<Shuriken>();
+        if (copy is null) return null;
+        // It launches itself in its first frame; until then it counts as just thrown.
+        copy.launchedAt = now;
+        _thrown.Add(copy);
+        return copy;
+    }
+}

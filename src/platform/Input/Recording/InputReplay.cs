@@ -1,0 +1,200 @@
+using System.Globalization;
+using System.Text.Json;
+using Duskhand.Platform.UI;
+
+namespace Duskhand.Platform.Input;
+
+/// <summary>A recording read back: its header, its frames, and the summary the recorded run ended with.</summary>
+public sealed class InputReplay
+{
+    private readonly Dictionary<long, RecordedFrame> _frames = new();
+
+    private InputReplay(RecordingHeader header)
+    {
+        Header = header;
+    }
+
+    public RecordingHeader Header { get; }
+
+    /// <summary>The frame the recorded run ended after.</summary>
+    public long EndFrame { get; private set; }
+
+    /// <summary>The recorded run's summary line; null when the recording stops short (a run that crashed or was killed).</summary>
+    public string? Summary { get; private set; }
+
+    internal RecordedFrame? FrameAt(long frame) => _frames.GetValueOrDefault(frame);
+
+    /// <summary>
+    /// Reads a recording made by game version <paramref name="version"/>. A damaged line, another format or another
+    /// version stops with <see cref="ReplayStoppedException"/> naming the frame. A last line cut off mid-write (the
+    /// recorded run was killed) is dropped: the replay goes as far as the recording does.
+    /// </summary>
+    public static InputReplay Load(string path, string version)
+    {
+        var read = SafeFile.Read(path, 512 * 1024 * 1024);
+        if (read.Outcome != SafeReadOutcome.Read)
+            throw new ReplayStoppedException($"The recording {path} couldn't be read: {(read.Outcome == SafeReadOutcome.Missing ? "there is no such file" : read.Reason)}.", 0);
+        var lines = new List<ReadOnlyMemory<byte>>();
+        var bytes = read.Bytes.AsMemory();
+        foreach (var range in read.Bytes.AsSpan().Split((byte)'\n'))
+            if (!bytes.Span[range].Trim(" \r"u8).IsEmpty) lines.Add(bytes[range]);
+        if (lines.Count == 0) throw new ReplayStoppedException($"The recording {path} is empty.", 0);
+
+        var replay = new InputReplay(ReadHeader(path, lines[0], version));
+        long lastFrame = 0;
+        for (var i = 1; i < lines.Count; i++)
+        {
+            try
+            {
+                using var document = JsonDocument.Parse(lines[i]);
+                var root = document.RootElement;
+                if (root.TryGetProperty("end", out var end))
+                {
+                    replay.EndFrame = end.GetInt64();
+                    replay.Summary = root.GetProperty("summary").GetRawText();
+                    if (i != lines.Count - 1) throw new FormatException("lines follow the end");
+                    return replay;
+                }
+                var frame = replay.ReadFrame(root);
+                if (frame.Frame <= lastFrame) throw new FormatException("its frame number doesn't follow the one before");
+                lastFrame = frame.Frame;
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
+            {
+                if (i == lines.Count - 1) break;
+                throw new ReplayStoppedException($"The recording {path} is damaged at line {i + 1}, after frame {lastFrame} ({e.Message}).", lastFrame + 1);
+            }
+        }
+        replay.EndFrame = lastFrame;
+        return replay;
+    }
+
+    private static RecordingHeader ReadHeader(string path, ReadOnlyMemory<byte> line, string version)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            var root = document.RootElement;
+            if (!root.TryGetProperty("recording", out var kind) || kind.GetString() != Recording.Kind)
+                throw new FormatException("it doesn't start as a Duskhand recording does");
+            var format = root.GetProperty("format").GetInt32();
+            if (format != Recording.Format) throw new ReplayStoppedException($"The recording {path} is of format {format}; this game replays format {Recording.Format}.", 0);
+            var recordedBy = root.GetProperty("version").GetString() ?? "";
+            if (recordedBy != version) throw new ReplayStoppedException($"The recording {path} was made by version {recordedBy}; this is version {version}, which may play differently.", 0);
+            var options = new Dictionary<string, string>();
+            foreach (var option in root.GetProperty("options").EnumerateObject()) options[option.Name] = option.Value.GetString() ?? "";
+            return new RecordingHeader
+            {
+                Version = recordedBy,
+                Seed = root.GetProperty("seed").GetInt32(),
+                FrameSeconds = root.GetProperty("frameSeconds").GetDouble(),
+                Options = options,
+                Preferences = root.GetProperty("preferences").GetRawText(),
+            };
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            throw new ReplayStoppedException($"The recording {path} is damaged in its first line ({e.Message}).", 0);
+        }
+    }
+
+    private RecordedFrame ReadFrame(JsonElement root)
+    {
+        var frame = new RecordedFrame();
+        frame.Clear(root.GetProperty("f").GetInt64());
+        if (root.TryGetProperty("dt", out var dt)) frame.FrameSeconds = dt.GetDouble();
+        if (root.TryGetProperty("ts", out var ts)) frame.TimeScale = ts.GetSingle();
+        if (root.TryGetProperty("h", out var h)) frame.Checksum = uint.Parse(h.GetString()!, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        if (root.TryGetProperty("e", out var inputs))
+            foreach (var input in inputs.EnumerateArray()) frame.Inputs.Add(RecordedInput.Read(input));
+        _frames[frame.Frame] = frame;
+        return frame;
+    }
+}
+
+/// <summary>
+/// Plays a recording back: as the engine's clock it gives each frame its recorded time and time scale, feeds the
+/// frame's recorded input just before the frame, and compares the state checksum wherever the recording has one.
+/// The host's own feeds are locked out. A difference stops the replay with <see cref="ReplayStoppedException"/>.
+/// </summary>
+public sealed class InputReplayer : IFrameClock
+{
+    private readonly InputReplay _replay;
+    private readonly StateChecksum _checksum = new();
+    private Engine? _engine;
+    private long _lastMatch;
+
+    public InputReplayer(InputReplay replay)
+    {
+        _replay = replay;
+    }
+
+    public InputReplay Replay => _replay;
+
+    /// <summary>Carries out a recorded host action (a pause menu's choice) by its name; the host sets it.</summary>
+    public Action<string>? HostAction { get; set; }
+
+    /// <summary>The summary line the replayed run ended with; null until it has ended.</summary>
+    public string? EndSummary { get; set; }
+
+    /// <summary>Frames the replay has stepped so far.</summary>
+    public long FramesStepped => _engine?.Time.FrameCount ?? 0;
+
+    /// <summary>True once every recorded frame has been stepped.</summary>
+    public bool Finished => _engine is not null && _engine.Time.FrameCount >= _replay.EndFrame;
+
+    public void Attach(Engine engine)
+    {
+        _engine = engine;
+        engine.Input.FeedsLocked = true;
+    }
+
+    public double NextFrameSeconds()
+    {
+        var engine = _engine ?? throw new InvalidOperationException("The replay isn't attached to an engine.");
+        var stepped = engine.Time.FrameCount;
+        Verify(stepped);
+        Recording.SettleBetweenFrames(engine);
+        var frame = _replay.FrameAt(stepped + 1);
+        if (frame is null) return _replay.Header.FrameSeconds;
+        if (frame.TimeScale is { } ts) engine.Time.TimeScale = ts;
+        foreach (var input in frame.Inputs)
+        {
+            if (input.Kind == RecordedInput.Host) HostAction?.Invoke(input.Name);
+            else Feed(engine, input, frame.Frame);
+        }
+        Recording.SettleBetweenFrames(engine);
+        return frame.FrameSeconds ?? _replay.Header.FrameSeconds;
+    }
+
+    /// <summary>Checks the state after the last recorded frame; call once <see cref="Finished"/> is true.</summary>
+    public void VerifyEnd() => Verify(_engine!.Time.FrameCount);
+
+    private void Verify(long frame)
+    {
+        if (frame == 0 || _replay.FrameAt(frame)?.Checksum is not { } expected) return;
+        var actual = _checksum.Of(_engine!);
+        if (actual != expected)
+            throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: the game's state is not the one recorded (it still was at frame {_lastMatch}).", frame);
+        _lastMatch = frame;
+    }
+
+    private static void Feed(Engine engine, RecordedInput input, long frame)
+    {
+        var state = engine.Input;
+        switch (input.Kind)
+        {
+            case RecordedInput.Axis: state.FeedAxisNow(input.Name, input.Value); break;
+            case RecordedInput.Key: state.FeedKeyNow(input.Name, input.Down); break;
+            case RecordedInput.Touch: state.FeedTouchNow(input.Pointer, input.Down, input.Position); break;
+            case RecordedInput.Text: state.FeedTextNow(input.Name); break;
+            case RecordedInput.Button:
+                var button = ScenePath.Find(engine, input.Name)?.Get<Button>();
+                if (button is null)
+                    throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: there is no button '{input.Name}' to press.", frame);
+                if (input.Down) UiInput.Press(button);
+                else UiInput.Release(button);
+                break;
+        }
+    }
+}

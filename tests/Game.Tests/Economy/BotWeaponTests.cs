@@ -1,0 +1,49 @@
+using Duskhand.Platform;
+using Game.Tests.EndToEnd;
+using TALMOR.Duskhand;
+
+namespace Game.Tests.Economy;
+
+/// <summary>The bot in the shipped game with each weapon, and buying one when its diamonds allow.</summary>
+[Collection("Engine")]
+public sealed class BotWeaponTests : IDisposable
+{
+    private readonly PlayWorld _play = new();
+
+    public void Dispose() => _play.Dispose();
+
+    [Theory]
+    [InlineData(Weapons.Swords)]
+    [InlineData(Weapons.Glaives)]
+    [InlineData(Weapons.Tonfas)]
+    [InlineData(Weapons.Claws)]
+    public void The_bot_wins_the_first_two_levels_with_any_weapon(Weapons weapon)
+    {
+        _play.Stored(PlayerPrefsKey.WEAPON_INDEX, (int)weapon).WithBot(new AutoplayOptions { Levels = 2 }).FromMenu();
+
+        Assert.True(_play.Until(() => _play.Bot!.Finished, 400), _play.Record.ToJson());
+
+        Assert.All(_play.Record.Levels, l => Assert.Equal((LevelOutcome.Victory, (int)weapon), (l.Outcome, l.Weapon)));
+        Assert.Empty(_play.Problems);
+    }
+
+    [Fact]
+    public void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_claws_aside_and_plays_the_level_with_it()
+    {
+        _play.Stored(PlayerPrefsKey.CURRENCY, 210).WithBot(new AutoplayOptions { Levels = 1 }).FromMenu();
+
+        Assert.True(_play.Until(() => PlayerData.Instance!.SelectedWeaponIndex != (int)Weapons.Swords, 30), _play.Record.ToJson());
+        var selection = WeaponSelection.Instance;
+        var bought = PlayerData.Instance!.SelectedWeaponIndex;
+        var dearest = Objects.FindAll<WeaponButton>(includeInactive: true)
+            .Where(o => o.Method == WeaponSelectionMethod.Diamonds && o.WeaponIndex != (int)Weapons.Claws)
+            .Max(o => selection.PriceOf(o.WeaponIndex));
+        Assert.Equal(dearest, selection.PriceOf(bought));
+        Assert.Equal(210 - (int)dearest, PlayerData.Instance.Currency);
+
+        Assert.True(_play.Until(() => _play.Bot!.Finished, 200), _play.Record.ToJson());
+        var level = _play.Record.Levels.Single();
+        Assert.Equal(bought, level.Weapon);
+        Assert.Contains($"\"weapon\":{bought},\"currency\":{level.Currency}}}", _play.Record.ToJson());
+    }
+}
