@@ -18,9 +18,12 @@ internal sealed class PauseActions
     private readonly PlayFocus _focus;
     private readonly PauseControl _pause = new();
 
-    private readonly DesktopSettingsHolder _settings;
+    private static readonly DesktopSettings Defaults = new();
 
-    public PauseActions(Engine engine, RaylibAudioBackend? audio, PlayFocus focus, DesktopSettingsHolder settings)
+    private readonly DesktopSettingsHolder? _settings;
+
+    /// <param name="settings">The desktop settings the menu changes; without them (a replay) its setting items do nothing.</param>
+    public PauseActions(Engine engine, RaylibAudioBackend? audio, PlayFocus focus, DesktopSettingsHolder? settings = null)
     {
         _engine = engine;
         _audio = audio;
@@ -33,7 +36,7 @@ internal sealed class PauseActions
     {
         get
         {
-            var s = _settings.Current;
+            var s = _settings?.Current ?? Defaults;
             return new MenuState(SoundOn, s.MouseSensitivity, s.Invert == LookInversion.Horizontal, s.MasterVolume);
         }
     }
@@ -73,7 +76,8 @@ internal sealed class PauseActions
         if (step == 0) step = 1;
         // A setting's step is part of the choice: the replay needs it to step the same way.
         _engine.Input.Tap?.Host($"{item}:{step}");
-        var current = _settings.Current;
+        if (_settings is null && PauseMenu.IsSetting(item)) return;
+        var current = _settings?.Current ?? Defaults;
         switch (item)
         {
             case PauseItem.MouseSpeed:
@@ -81,15 +85,15 @@ internal sealed class PauseActions
                 var next = PauseMenu.NearestSpeed(current.MouseSensitivity) + step;
                 // Stepping up past the fastest comes round to the slowest, so a click alone reaches every speed.
                 next = (next % speeds.Length + speeds.Length) % speeds.Length;
-                _settings.Change(current with { MouseSensitivity = speeds[next] });
+                _settings!.Change(current with { MouseSensitivity = speeds[next] });
                 break;
             case PauseItem.InvertLook:
-                _settings.Change(current with { Invert = current.Invert == LookInversion.None ? LookInversion.Horizontal : LookInversion.None });
+                _settings!.Change(current with { Invert = current.Invert == LookInversion.None ? LookInversion.Horizontal : LookInversion.None });
                 break;
             case PauseItem.Volume:
                 var tenths = (int)MathF.Round(current.MasterVolume * 10) + step;
                 tenths = (tenths % 11 + 11) % 11;
-                _settings.Change(current with { MasterVolume = tenths / 10f });
+                _settings!.Change(current with { MasterVolume = tenths / 10f });
                 break;
             case PauseItem.Resume:
                 Resume();

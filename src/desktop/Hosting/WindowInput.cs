@@ -48,7 +48,7 @@ internal sealed class WindowInput
 
     public void Sample()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var focused = Raylib.IsWindowFocused();
         var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
@@ -69,7 +69,8 @@ internal sealed class WindowInput
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;
-        var clicked = down && !_mouseWasDown;
+        // A tap pressed and released between two frames clicks the menu too.
+        var clicked = (down || _mapper.LeftClicks > 0) && !_mouseWasDown;
         _mouseWasDown = down;
         var moved = pointer != _lastPointer;
         _lastPointer = pointer;

@@ -79,6 +79,9 @@ internal sealed class InputMapper
     /// <summary>The controls used last: a gamepad once its sticks or buttons move, the keyboard and mouse once they do.</summary>
     public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
 
+    /// <summary>Left-button presses in the last sample, counting those already released (the host's menu reads them).</summary>
+    public int LeftClicks { get; private set; }
+
     public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked) =>
         Sample(device, box, sink, InputFrame.Free() with { Blocked = pointerBlocked });
 
@@ -116,6 +119,7 @@ internal sealed class InputMapper
         sink.Axis(MouseX, turn);
         var leftPresses = device.MousePresses(0);
         var rightPresses = device.MousePresses(1);
+        LeftClicks = leftPresses;
         FeedPointer(device, box, sink, frame, leftPresses);
         FeedKeys(device, sink, pad, frame, leftPresses, rightPresses);
         if (!frame.Blocked) FeedText(device, sink);

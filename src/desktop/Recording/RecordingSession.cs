@@ -86,6 +86,8 @@ internal static class RecordingSession
             ["autoplay"] = options.Autoplay ? "true" : "false",
         };
         if (options.Levels is { } levels) played["levels"] = levels.ToString(CultureInfo.InvariantCulture);
+        // The house ads' behaviour changes play (what shows, what pays), so a replay needs the same.
+        played["ads"] = options.Ads ?? Platform.Services.BuildSettings.Of(engine).AdNetworkMode;
         return new RecordingHeader
         {
             Version = GameVersion.Current,

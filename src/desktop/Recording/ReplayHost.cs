@@ -30,6 +30,7 @@ internal static class ReplayHost
                 DataDirectory = folder,
                 ReportDirectory = options.DataDirectory ?? DataFolder.Default(),
                 Seed = replay.Header.Seed,
+                Ads = replay.Header.Options.TryGetValue("ads", out var ads) ? ads : options.Ads,
                 Frames = (int)Math.Min(int.MaxValue, Math.Max(1, replay.EndFrame)),
                 Seconds = null,
                 Headless = !options.ReplayInWindow,

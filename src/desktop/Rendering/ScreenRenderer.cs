@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Duskhand.Platform;
 using Duskhand.Platform.Rendering;
+using Duskhand.Platform.Services;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
@@ -46,7 +47,9 @@ internal sealed class ScreenRenderer : IDisposable
         Stats.BeginFrame();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var box = Letterbox.Fit(width, height);
+        var box = BannerStrip.Fit(engine, width, height);
+        // Developer mode's switch shows the overlay as F3 does.
+        if (PlatformServices.Of(engine).DebugOverlay) layer = layer with { DebugOverlay = true };
         var area = box.PixelArea();
         var registry = RenderRegistry.Of(engine);
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
@@ -68,6 +71,7 @@ internal sealed class ScreenRenderer : IDisposable
         DrawCanvases(engine);
         layer.Menu?.Draw(_canvas, layer.MenuState);
         _canvas.End();
+        BannerStrip.Draw(_canvas, box, BannerStrip.Of(engine));
 
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
         _sprites.EndFrame();

@@ -150,13 +150,15 @@ public sealed class VictoryRewardTests : IDisposable
     }
 
     [Fact]
-    public void The_extra_reward_hides_the_claim_button_and_pays_100_more_with_ten_more_coins()
+    public void The_extra_reward_after_its_rewarded_card_hides_the_claim_button_and_pays_100_more_with_ten_more_coins()
     {
         Win();
         _play.Seconds(3);
         var paid = _play.StoredInt(PlayerPrefsKey.CURRENCY);
 
         Assert.True(UiInput.Click(Objects.FindByName("Claim")!.Get<Button>()!));
+        Assert.Equal(paid, _play.StoredInt(PlayerPrefsKey.CURRENCY));
+        _play.WatchRewardedAd();
 
         Assert.Equal(paid + 100, _play.StoredInt(PlayerPrefsKey.CURRENCY));
         Assert.False(_play.Game.claimRewardsButton!.Owner.ActiveSelf);
@@ -168,7 +170,25 @@ public sealed class VictoryRewardTests : IDisposable
         Assert.Equal(10, _coins.Count);
     }
 
-    private static int CountConfetti() => Objects.FindAll<Duskhand.Platform.Particles.ParticleSystem>().Count();
+    private static int CountConfetti() => Confetti().Length;
+
+    private static SceneObject[] Confetti() =>
+        Objects.FindAll<Duskhand.Platform.Particles.ParticleSystem>().Select(p => p.Owner).Where(o => o.Name.StartsWith("ConfettiBlast", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void A_victory_bursts_ten_confetti_half_a_second_apart_within_a_unit_of_the_spawn_point()
+    {
+        Win();
+        var spawn = _play.Game.confettiSpawnLocation!.Transform;
+        _play.Seconds(2.2);
+        Assert.Equal(5, CountConfetti());
+
+        _play.Seconds(2.6);
+
+        var bursts = Confetti();
+        Assert.Equal(10, bursts.Length);
+        Assert.All(bursts, b => Assert.True(Vector3.Distance(b.Transform.Position, spawn.Position) <= 1.001f, "a burst is further than a unit from the spawn point"));
+    }
 }
 
 /// <summary>Close combat in the shipped game scene.</summary>
