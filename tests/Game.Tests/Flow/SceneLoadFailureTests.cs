@@ -35,12 +35,13 @@ public sealed class SceneLoadFailureTests : IDisposable
 
         Assert.Equal(SceneNames.MenuScene, _world.Engine.Scenes.ActiveName);
         Assert.Contains(_world.Messages(LogLevel.Error), m => m.Contains(registeredButThrows ? "a level map is damaged" : "not registered"));
-        var notice = Objects.FindAll<TextLabel>().Single(l => l.Owner.Name == "LoadFailure");
+        var notice = Objects.FindAll<TextLabel>().Single(l => l.Owner.Name == "LoadFailureText");
         Assert.Equal(LoadFailureNotice.Message, notice.Text);
+        var band = Objects.FindByName("LoadFailure")!;
         Assert.DoesNotContain(Objects.FindAll<Image>(), i => i.Owner.Name == "Transition");
 
         _world.Runner.Seconds(4.5);
-        Assert.False(notice.Owner.ActiveSelf);
+        Assert.False(band.ActiveSelf);
     }
 
     // What a button bound to an unknown scene would do: the manager's own switch, by name.
