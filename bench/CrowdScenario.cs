@@ -11,7 +11,8 @@ namespace Duskhand.Bench;
 /// <summary>
 /// 100 close-combat enemies, built from a level map like the shipped levels, chasing the player while the bot steers the
 /// player about and about 30 spells fly just over the crowd's heads (so the crowd stays whole). The player is kept
-/// immune, so the chase never ends in a game over. "crowd" is an open 40 × 40 arena where every enemy sees the player;
+/// immune, so the chase never ends in a game over. "crowd" is an open 40 × 40 arena where every enemy sees the player
+/// and a boss walks at the player among them (the spells over the crowd reach the taller boss; it reels but never falls);
 /// "maze" is a walled maze where each enemy is told where the player is, so every path search crosses the maze and
 /// every look is blocked by real walls. The frame figure is the engine step alone; allocation counts everything the
 /// run does in its measured frames.
@@ -41,8 +42,11 @@ public static class CrowdScenario
         GameContent.Register(engine);
         engine.Scenes.Register(SceneNames.GameScene, _ => Build(map, everyoneSees));
         runner.Load(SceneNames.GameScene);
+        // PLAY comes once the section is up, so the boss that came up with it hears the game start.
+        runner.Frames(1);
         GameController.Instance.StartGame();
         var enemies = Objects.FindAll<EnemyController>(includeInactive: true);
+        var boss = Objects.FindFirst<BossController>();
         var record = new PlayRecord(engine);
         var bot = new AutoplayBot(engine, record, new AutoplayOptions { Attacks = false, Revives = false, Seed = 11 });
         var spells = new List<Spell>(64);
@@ -54,6 +58,7 @@ public static class CrowdScenario
             bot.BeforeFrame();
             var player = PlayerController.Instance;
             player.isImmune = true;
+            if (boss is not null) boss._hitCount = 3;
             if (!everyoneSees) Alert(enemies, player.Transform);
             TopUpSpells(player, spells, random, spellHeight);
             var start = Stopwatch.GetTimestamp();
@@ -76,6 +81,7 @@ public static class CrowdScenario
 
         var chasing = enemies.Count(e => e.State is States.Run or States.Attack);
         var flying = CountFlying(spells);
+        var bossFighting = boss is { Target: not null } && boss.Owner.ActiveInHierarchy;
         Array.Sort(samples);
         Array.Sort(physics);
         return new Figures { AllocatedBytes = allocated }
@@ -83,7 +89,8 @@ public static class CrowdScenario
             .Add("frame_ms_p99", samples[MeasuredFrames * 99 / 100])
             .Add("physics_ms_median", physics[MeasuredFrames / 2])
             .Add("enemies_chasing_at_end", chasing, "F0")
-            .Add("spells_in_flight_at_end", flying, "F0");
+            .Add("spells_in_flight_at_end", flying, "F0")
+            .Add("boss_fighting_at_end", bossFighting ? 1 : 0, "F0");
     }
 
     // The alarm is up: each enemy knows where the player is, as its eyes would tell it on sight.
@@ -101,6 +108,7 @@ public static class CrowdScenario
         var centre = side / 2;
         rows[0][centre] = 'G';
         rows[centre][centre] = '^';
+        rows[centre - 2][centre] = 'B';
         var placed = 0;
         for (var ring = side / 2 - 1; ring >= 3 && placed < Enemies; ring--)
         for (var r = 1; r < side - 1 && placed < Enemies; r++)

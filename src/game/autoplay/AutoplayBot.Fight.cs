@@ -102,6 +102,9 @@ public sealed partial class AutoplayBot
         }
     }
 
+    private static bool InCameraFlight() =>
+        Objects.FindFirst<LevelController>() is { } levels && levels._mainPanel.IsLive() && !levels._mainPanel.ActiveSelf;
+
     private static bool ThrowsFlyWild() => PlayerData.Instance is { SelectedWeaponIndex: (int)Weapons.Claws };
 
     private BossController? LiveBoss()

@@ -101,6 +101,8 @@ public sealed partial class AutoplayBot
             if (Shown("Play"))
             {
                 StandStill();
+                // A boss level's camera flight is watched to its end, as a person would, before play starts.
+                if (InCameraFlight()) return;
                 StartLevel();
                 return;
             }
@@ -110,7 +112,8 @@ public sealed partial class AutoplayBot
         StandStill();
         if (_levelComplete.IsLive() && _levelComplete.ActiveInHierarchy)
         {
-            if (!_sceneHandled && !Finished && !BusyWithUnlockPanel()) _sceneHandled = Press("Next");
+            // It watches the reward land before going on: the home button shows once the coins are in.
+            if (!_sceneHandled && !Finished && Shown("Home") && !BusyWithUnlockPanel()) _sceneHandled = Press("Next");
         }
         else if (_options.Revives && _gameOver.IsLive() && _gameOver.ActiveInHierarchy)
         {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Duskhand.Platform.Animation;
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Tweens;
@@ -34,8 +33,10 @@ public class BossController : Behaviour
     [NonSerialized] internal bool _attack;
     [NonSerialized] internal bool _isImmune;
 
-    [NonSerialized] private WaitSeconds? _attackWait;
-    [NonSerialized] private WaitSeconds? _immunityWait;
+    // The attack's second of wind-up and the immunity after a hit run on the clock rather than as routines, so a
+    // fight allocates nothing however long it lasts.
+    [NonSerialized] private double _attackDue;
+    [NonSerialized] private double _immuneUntil;
     [NonSerialized] private AudioSource? _voice;
 
     /// <summary>The animator is in a busy state: the boss stands and acts as if the player were within reach.</summary>
@@ -43,7 +44,7 @@ public class BossController : Behaviour
 
     public int HitCount => _hitCount;
 
-    public bool IsImmune => _isImmune;
+    public bool IsImmune => _isImmune && Now < _immuneUntil;
 
     public Transform? Target => _target;
 
@@ -69,8 +70,12 @@ public class BossController : Behaviour
 
     internal void BossController_OnGameStart() => _target = PlayerController.Instance.Transform;
 
+    private static double Now => GameTime.Time;
+
     protected override void OnFrame()
     {
+        EndImmunityWhenDue();
+        FinishAttackWhenDue();
         if (!_target.IsLive()) return;
         var dt = GameTime.DeltaTime;
         var to = _target.Position - Transform.Position;
@@ -82,15 +87,21 @@ public class BossController : Behaviour
         if (Distance <= _stoppingDistance || IsBusy)
         {
             blend = 0f;
-            if (!_attack) StartRoutine(Attack());
+            if (!_attack) StartAttack();
         }
         if (_anim.IsLive()) _anim.SetFloat(Blend, blend, BlendDampSeconds, dt);
     }
 
-    private IEnumerator Attack()
+    // A second after it starts, the attack strikes only if the player is still strictly within reach.
+    private void StartAttack()
     {
         _attack = true;
-        yield return _attackWait ??= new WaitSeconds(AttackWaitSeconds);
+        _attackDue = Now + AttackWaitSeconds;
+    }
+
+    private void FinishAttackWhenDue()
+    {
+        if (!_attack || Now < _attackDue) return;
         if (Distance < _stoppingDistance && _anim.IsLive()) _anim.SetTrigger(AnimatorParams.ATTACK);
         _attack = false;
     }
@@ -118,12 +129,14 @@ public class BossController : Behaviour
     /// <summary>One spell hit; false while immune (the hit does not count). The last counted hit kills the boss and wins.</summary>
     public bool Dead(string cutString)
     {
+        EndImmunityWhenDue();
         if (_isImmune) return false;
         GameController.Instance.PlayRandomHitAudio();
         if (_voice.IsLive()) _voice.Play();
         if (_anim.IsLive()) _anim.SetTrigger(AnimatorParams.HIT);
         _hitCount--;
-        StartRoutine(Immunity());
+        _isImmune = true;
+        _immuneUntil = Now + ImmunitySeconds;
         if (_healthSlider.IsLive())
         {
             Tween.ValueTo(_healthSlider.Owner, TweenArgs.Of(
@@ -144,11 +157,9 @@ public class BossController : Behaviour
         return true;
     }
 
-    private IEnumerator Immunity()
+    private void EndImmunityWhenDue()
     {
-        _isImmune = true;
-        yield return _immunityWait ??= new WaitSeconds(ImmunitySeconds);
-        _isImmune = false;
+        if (_isImmune && Now >= _immuneUntil) _isImmune = false;
     }
 
     internal void UpdateSliderValue(float newValue)

@@ -183,3 +183,34 @@ public sealed class EffectBehaviourTests : IDisposable
         Assert.True(_world.Runner.Until(() => thuds[0].IsPlaying, 1.5));
     }
 }
+
+[Collection("Engine")]
+public sealed class ReplaceMaterialsTests : IDisposable
+{
+    private readonly GameWorld _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    [Fact]
+    public void On_its_first_frame_it_swaps_every_material_whose_name_contains_the_text_in_that_letter_case()
+    {
+        var swap = new Duskhand.Platform.Rendering.Material { Name = "Gold" };
+        string[] names = ["RedCloth", "ClothRed", "DarkClothes", "cloth", "Stone"];
+        Duskhand.Platform.Rendering.MeshRenderer[] renderers = null!;
+        _world.Load("materials", _ =>
+        {
+            var root = new SceneObject("Statue");
+            renderers = names.Select(n =>
+            {
+                var part = new SceneObject(n, root).Add<Duskhand.Platform.Rendering.MeshRenderer>();
+                part.Material = new Duskhand.Platform.Rendering.Material { Name = n };
+                return part;
+            }).ToArray();
+            var replace = root.Add<ReplaceMaterials>();
+            replace.matName = "Cloth";
+            replace.mat = swap;
+        }).Frames(1);
+
+        Assert.Equal(new[] { "Gold", "Gold", "Gold", "cloth", "Stone" }, renderers.Select(r => r.Material.Name));
+    }
+}

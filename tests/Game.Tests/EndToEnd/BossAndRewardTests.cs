@@ -170,7 +170,25 @@ public sealed class VictoryRewardTests : IDisposable
         Assert.Equal(10, _coins.Count);
     }
 
-    private static int CountConfetti() => Objects.FindAll<Duskhand.Platform.Particles.ParticleSystem>().Count();
+    private static int CountConfetti() => Confetti().Length;
+
+    private static SceneObject[] Confetti() =>
+        Objects.FindAll<Duskhand.Platform.Particles.ParticleSystem>().Select(p => p.Owner).Where(o => o.Name.StartsWith("ConfettiBlast", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public void A_victory_bursts_ten_confetti_half_a_second_apart_within_a_unit_of_the_spawn_point()
+    {
+        Win();
+        var spawn = _play.Game.confettiSpawnLocation!.Transform;
+        _play.Seconds(2.2);
+        Assert.Equal(5, CountConfetti());
+
+        _play.Seconds(2.6);
+
+        var bursts = Confetti();
+        Assert.Equal(10, bursts.Length);
+        Assert.All(bursts, b => Assert.True(Vector3.Distance(b.Transform.Position, spawn.Position) <= 1.001f, "a burst is further than a unit from the spawn point"));
+    }
 }
 
 /// <summary>Close combat in the shipped game scene.</summary>

@@ -101,11 +101,12 @@ internal static class BossModels
     {
         var torso = Part(body, EnemyModels.Torso);
         Models.AddPart(torso, "Breastplate", MeshShape.Box, Plate, new Vector3(0, 0.42f, 0.04f), new Vector3(0.6f, 0.5f, 0.3f));
-        Models.AddPart(torso, "Helmet", MeshShape.Sphere, Plate, new Vector3(0, 0.98f, -0.01f), new Vector3(0.4f, 0.34f, 0.4f));
-        Models.AddPart(torso, "Visor", MeshShape.Box, Plate, new Vector3(0, 0.9f, 0.17f), new Vector3(0.3f, 0.05f, 0.06f));
+        // The helmet sits high, so the glowing eyes show under its rim.
+        Models.AddPart(torso, "Helmet", MeshShape.Sphere, Plate, new Vector3(0, 1.05f, -0.02f), new Vector3(0.38f, 0.26f, 0.38f));
+        Models.AddPart(torso, "Crest", MeshShape.Box, Palette.Sash, new Vector3(0, 1.16f, -0.02f), new Vector3(0.05f, 0.08f, 0.34f));
         foreach (var side in new[] { -1, 1 })
         {
-            Models.AddPart(torso, "Horn", MeshShape.Cone, Horn, new Vector3(side * 0.24f, 1.1f, 0), new Vector3(0.1f, 0.28f, 0.1f), new Vector3(0, 0, -side * 35));
+            Models.AddPart(torso, "Horn", MeshShape.Cone, Horn, new Vector3(side * 0.22f, 1.14f, 0), new Vector3(0.1f, 0.28f, 0.1f), new Vector3(0, 0, -side * 35));
             var arm = Part(body, side < 0 ? EnemyModels.ArmL : EnemyModels.ArmR);
             Models.AddPart(arm, "Pauldron", MeshShape.Sphere, Plate, new Vector3(side * 0.04f, 0.02f, 0), new Vector3(0.3f, 0.22f, 0.3f));
             Models.AddPart(arm, "Bracer", MeshShape.Box, Plate, new Vector3(0, -0.5f, 0), new Vector3(0.19f, 0.22f, 0.19f));

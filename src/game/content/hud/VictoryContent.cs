@@ -41,7 +41,8 @@ internal static class VictoryContent
         if (screen.Get<Image>() is { } page) page.Color = new Color(0.03f, 0.02f, 0.06f, 0.45f);
 
         var row = UiFactory.CreateRect(screen, "Reward", new Vector2(400, 110));
-        row.Place(Middle, new Vector2(400, 110), new Vector2(0, 250));
+        // Below NEXT LEVEL and the unlock progress above it: the reward, then its extra, then the way home.
+        row.Place(Middle, new Vector2(400, 110), new Vector2(0, -225));
         var icon = UiFactory.CreateImage(row.Owner, "Reward Diamond", new Vector2(96, 96), ContentAssets.Picture(ContentAssets.Diamond));
         icon.PreserveAspect = true;
         icon.BlocksPointer = false;
@@ -50,7 +51,8 @@ internal static class VictoryContent
         amount.RectTransform!.Place(Middle, new Vector2(200, 100), new Vector2(70, 0));
         amount.Color = new Color(0.6f, 0.9f, 1f);
 
-        var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, 100), ContentAssets.Picture(ContentAssets.ClaimButton));
+        var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, -380), ContentAssets.Picture(ContentAssets.ClaimButton));
+        if (home.Owner.Get<RectTransform>() is { } homeRect) homeRect.AnchoredPosition = new Vector2(0, -570);
         // The claim asks for the rewarded advertisement; its reward pays the extra 100.
         claim.OnClick.Add(ads, nameof(EndScreenAds.ExtraRewards));
         claim.Owner.SetActive(false);
