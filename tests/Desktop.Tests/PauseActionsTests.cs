@@ -50,6 +50,11 @@ public sealed class PauseActionsTests : IDisposable
         _actions.Choose(PauseItem.Sound);
         Assert.True(AudioSystem.Of(_engine).Paused);
         Assert.Equal("True", _engine.Preferences.GetString(PlayerPrefsKey.SOUND));
+        // The level's settings panel shows the switch the menu made.
+        var canvas = Objects.FindFirst<SettingsManager>()!.Transform.Parent!.Owner;
+        var buttons = canvas.GetAllInChildren<Button>(includeInactive: true);
+        Assert.True(buttons.Single(b => b.Owner.Name == "Sound Off").Owner.ActiveSelf);
+        Assert.False(buttons.Single(b => b.Owner.Name == "Sound On").Owner.ActiveSelf);
         _actions.Choose(PauseItem.Sound);
         Assert.Equal("False", _engine.Preferences.GetString(PlayerPrefsKey.SOUND));
 

@@ -113,12 +113,21 @@ internal sealed class PauseActions
         }
     }
 
-    // The same switch and stored value the game's settings use: "Sound" is "True" while all sound is paused.
+    // The same switch and stored value the game's settings use ("Sound" is "True" while all sound is paused); a scene
+    // with a settings panel switches through it, so its buttons show the change too.
     private void SwitchSound()
     {
         var audio = AudioSystem.Of(_engine);
-        audio.Paused = !audio.Paused;
-        _engine.Preferences.SetString(PlayerPrefsKey.SOUND, audio.Paused ? "True" : "False");
+        var pause = !audio.Paused;
+        if (Objects.FindFirst<SettingsManager>() is { } settings && settings.IsLive())
+        {
+            settings.ToggleSound(pause);
+        }
+        else
+        {
+            audio.Paused = pause;
+            _engine.Preferences.SetString(PlayerPrefsKey.SOUND, pause ? "True" : "False");
+        }
         _engine.Preferences.Save();
     }
 
