@@ -52,19 +52,33 @@ public sealed class DesktopPlayTests : IDisposable
     {
         var menu = new PauseMenu();
         menu.Open(inLevel: true);
-        Assert.Equal(new[] { PauseItem.Resume, PauseItem.Sound, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit }, menu.Items.ToArray());
+        Assert.Equal(new[] { PauseItem.Resume, PauseItem.Sound, PauseItem.MouseSpeed, PauseItem.InvertLook, PauseItem.Volume, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit },
+            menu.Items.ToArray());
         Assert.Null(menu.Update(HostCommands.MenuDown, Vector2.Zero, false, false));
         Assert.Equal(PauseItem.Sound, menu.Update(HostCommands.MenuActivate, Vector2.Zero, false, false));
         menu.Update(HostCommands.MenuUp, Vector2.Zero, false, false);
         menu.Update(HostCommands.MenuUp, Vector2.Zero, false, false);
         Assert.Equal(PauseItem.Quit, menu.Update(HostCommands.MenuActivate, Vector2.Zero, false, false));
 
-        var restart = PauseMenu.ButtonRect(2).Center;
+        var restart = PauseMenu.ButtonRect(5).Center;
         Assert.Equal(PauseItem.RestartLevel, menu.Update(HostCommands.None, restart, true, clicked: true));
 
+        // Left and right change the selected setting; on an action item they do nothing.
+        var speed = PauseMenu.ButtonRect(2).Center;
+        menu.Update(HostCommands.None, speed, true, false);
+        Assert.Equal(PauseItem.MouseSpeed, menu.Update(HostCommands.MenuLeft, speed, false, false, out var step));
+        Assert.Equal(-1, step);
+        menu.Update(HostCommands.None, PauseMenu.ButtonRect(0).Center, true, false);
+        Assert.Null(menu.Update(HostCommands.MenuRight, PauseMenu.ButtonRect(0).Center, false, false));
+
         menu.Open(inLevel: false);
-        Assert.Equal(new[] { PauseItem.Resume, PauseItem.Sound, PauseItem.Quit }, menu.Items.ToArray());
+        Assert.DoesNotContain(PauseItem.RestartLevel, menu.Items.ToArray());
+        Assert.DoesNotContain(PauseItem.MainMenu, menu.Items.ToArray());
         Assert.Equal("SOUND OFF", PauseMenu.Caption(PauseItem.Sound, soundOn: false));
+        Assert.Equal("MOUSE SPEED  < 1.5 >", PauseMenu.Caption(PauseItem.MouseSpeed, new MenuState(true, 1.4f, false, 1)));
+        Assert.Equal("VOLUME  < 70% >", PauseMenu.Caption(PauseItem.Volume, new MenuState(true, 1, false, 0.7f)));
+        // Every item fits on the canvas with its hint below.
+        Assert.True(PauseMenu.ButtonRect(7).Bottom + 100 < 1920);
     }
 
     [Fact]

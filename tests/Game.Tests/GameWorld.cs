@@ -9,7 +9,7 @@ internal sealed class GameWorld : IDisposable
 {
     private readonly string? _folder;
 
-    public GameWorld(bool onDisk = false, int seed = 1)
+    public GameWorld(bool onDisk = false, int seed = 1, double frameSeconds = 1.0 / 60.0)
     {
         StaticResets.ResetAll();
         if (onDisk)
@@ -17,7 +17,7 @@ internal sealed class GameWorld : IDisposable
             _folder = Path.Combine(Path.GetTempPath(), "duskhand-game-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(_folder);
         }
-        Runner = new HeadlessRunner(_folder, seed);
+        Runner = new HeadlessRunner(_folder, seed, frameSeconds);
     }
 
     public HeadlessRunner Runner { get; }

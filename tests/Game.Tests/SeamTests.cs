@@ -17,10 +17,6 @@ public sealed partial class SeamTests
     /// </summary>
     private static readonly string[] PendingSeams =
     [
-        "GameController.ReportLevelStarted",
-        "GameController.ReportLevelFailed",
-        "GameController.ReportLevelComplete",
-        "GameController.StartReviewRequest",
     ];
 
     // A declaration without a body: "partial void Name(...);" on one line.

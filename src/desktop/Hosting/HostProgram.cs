@@ -1,3 +1,4 @@
+using Duskhand.Desktop.Services;
 using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
@@ -79,6 +80,7 @@ internal static class HostProgram
         });
         CrashReporter.Watch(engine, options.ReportDirectory ?? dataDirectory);
         BuildSettings.Install(engine, settings);
+        DesktopServices.Install(engine, options, settings);
         RecordingSession.Attach(engine, options, clock);
         return engine;
     }

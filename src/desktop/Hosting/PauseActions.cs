@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Audio;
+using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
 using TALMOR.Duskhand;
@@ -17,11 +18,27 @@ internal sealed class PauseActions
     private readonly PlayFocus _focus;
     private readonly PauseControl _pause = new();
 
-    public PauseActions(Engine engine, RaylibAudioBackend? audio, PlayFocus focus)
+    private static readonly DesktopSettings Defaults = new();
+
+    private readonly DesktopSettingsHolder? _settings;
+
+    /// <param name="settings">The desktop settings the menu changes; without them (a replay) its setting items do nothing.</param>
+    public PauseActions(Engine engine, RaylibAudioBackend? audio, PlayFocus focus, DesktopSettingsHolder? settings = null)
     {
         _engine = engine;
         _audio = audio;
         _focus = focus;
+        _settings = settings;
+    }
+
+    /// <summary>What the menu shows beside its items.</summary>
+    public MenuState State
+    {
+        get
+        {
+            var s = _settings?.Current ?? Defaults;
+            return new MenuState(SoundOn, s.MouseSensitivity, s.Invert == LookInversion.Horizontal, s.MasterVolume);
+        }
     }
 
     public PauseMenu Menu { get; } = new();
@@ -53,11 +70,31 @@ internal sealed class PauseActions
         Menu.Close();
     }
 
-    public void Choose(PauseItem item)
+    /// <summary>Carries out <paramref name="item"/>; a setting steps by <paramref name="step"/> (left −1, right 1; a click or Return steps up).</summary>
+    public void Choose(PauseItem item, int step = 0)
     {
-        _engine.Input.Tap?.Host(item.ToString());
+        if (step == 0) step = 1;
+        // A setting's step is part of the choice: the replay needs it to step the same way.
+        _engine.Input.Tap?.Host($"{item}:{step}");
+        if (_settings is null && PauseMenu.IsSetting(item)) return;
+        var current = _settings?.Current ?? Defaults;
         switch (item)
         {
+            case PauseItem.MouseSpeed:
+                var speeds = PauseMenu.MouseSpeeds;
+                var next = PauseMenu.NearestSpeed(current.MouseSensitivity) + step;
+                // Stepping up past the fastest comes round to the slowest, so a click alone reaches every speed.
+                next = (next % speeds.Length + speeds.Length) % speeds.Length;
+                _settings!.Change(current with { MouseSensitivity = speeds[next] });
+                break;
+            case PauseItem.InvertLook:
+                _settings!.Change(current with { Invert = current.Invert == LookInversion.None ? LookInversion.Horizontal : LookInversion.None });
+                break;
+            case PauseItem.Volume:
+                var tenths = (int)MathF.Round(current.MasterVolume * 10) + step;
+                tenths = (tenths % 11 + 11) % 11;
+                _settings!.Change(current with { MasterVolume = tenths / 10f });
+                break;
             case PauseItem.Resume:
                 Resume();
                 break;

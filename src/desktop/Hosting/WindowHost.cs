@@ -1,6 +1,7 @@
 using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
+using Duskhand.Desktop.Services;
 using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
@@ -32,6 +33,7 @@ internal static class WindowHost
             error.WriteLine("duskhand: the window couldn't be opened.");
             return HostProgram.Failure;
         }
+        DesktopServices.InstallWindowed(engine);
         if (!Input.MouseClickLatch.Install()) Log.Info("Mouse buttons are read once per frame here: a click shorter than a frame may be missed.");
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
@@ -43,7 +45,7 @@ internal static class WindowHost
         var stop = new StopRule(options.Frames, options.Seconds);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(
-            new WindowInput(engine, audio, desktop),
+            new WindowInput(engine, audio, desktop, botPlays: bot is not null),
             new WindowStepper(engine, stop, bot, record),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));

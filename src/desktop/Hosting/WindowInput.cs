@@ -28,27 +28,32 @@ internal sealed class WindowInput
     private bool _mouseWasDown;
     private Vector2 _lastPointer;
 
-    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings)
+    private readonly bool _botPlays;
+
+    /// <param name="botPlays">The autoplay bot plays: the pointer stays free and leaving the window doesn't pause.</param>
+    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings, bool botPlays = false)
     {
         _engine = engine;
+        _botPlays = botPlays;
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
-        _pause = new PauseActions(engine, audio, _focus);
+        _pause = new PauseActions(engine, audio, _focus, settings);
     }
 
     public bool Paused => _pause.Paused;
 
     /// <summary>What the host draws over the game this frame.</summary>
-    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.SoundOn, _debugOverlay);
+    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.State, _debugOverlay);
 
     public void Sample()
     {
-        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var focused = Raylib.IsWindowFocused();
+        var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
-        if (!focused && _focus.InPlay) _pause.Pause();
-        _capture.Want(focused && !_pause.Paused && _focus.InPlay);
+        if (!focused && playerInPlay) _pause.Pause();
+        _capture.Want(focused && !_pause.Paused && playerInPlay);
 
         var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
         var commands = _mapper.Sample(_device, box, _sink, frame);
@@ -64,10 +69,11 @@ internal sealed class WindowInput
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;
-        var clicked = down && !_mouseWasDown;
+        // A tap pressed and released between two frames clicks the menu too.
+        var clicked = (down || _mapper.LeftClicks > 0) && !_mouseWasDown;
         _mouseWasDown = down;
         var moved = pointer != _lastPointer;
         _lastPointer = pointer;
-        if (_pause.Menu.Update(commands, pointer, moved, clicked) is { } chosen) _pause.Choose(chosen);
+        if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
     }
 }

@@ -18,6 +18,8 @@ internal enum HostCommands
     MenuUp = 8,
     MenuDown = 16,
     MenuActivate = 32,
+    MenuLeft = 64,
+    MenuRight = 128,
 }
 
 /// <summary>Which controls the player used last, so hints can name them.</summary>
@@ -77,6 +79,9 @@ internal sealed class InputMapper
     /// <summary>The controls used last: a gamepad once its sticks or buttons move, the keyboard and mouse once they do.</summary>
     public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
 
+    /// <summary>Left-button presses in the last sample, counting those already released (the host's menu reads them).</summary>
+    public int LeftClicks { get; private set; }
+
     public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked) =>
         Sample(device, box, sink, InputFrame.Free() with { Blocked = pointerBlocked });
 
@@ -114,6 +119,7 @@ internal sealed class InputMapper
         sink.Axis(MouseX, turn);
         var leftPresses = device.MousePresses(0);
         var rightPresses = device.MousePresses(1);
+        LeftClicks = leftPresses;
         FeedPointer(device, box, sink, frame, leftPresses);
         FeedKeys(device, sink, pad, frame, leftPresses, rightPresses);
         if (!frame.Blocked) FeedText(device, sink);
@@ -177,6 +183,8 @@ internal sealed class InputMapper
         KeyboardKey.Up or KeyboardKey.W => HostCommands.MenuUp,
         KeyboardKey.Down or KeyboardKey.S => HostCommands.MenuDown,
         KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => HostCommands.MenuActivate,
+        KeyboardKey.Left or KeyboardKey.A => HostCommands.MenuLeft,
+        KeyboardKey.Right or KeyboardKey.D => HostCommands.MenuRight,
         _ => HostCommands.None,
     };
 

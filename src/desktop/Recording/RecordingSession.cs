@@ -1,5 +1,6 @@
 using System.Globalization;
 using Duskhand.Desktop.Hosting;
+using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
@@ -47,10 +48,15 @@ internal static class RecordingSession
             case InputReplayer replayer:
                 replayer.Attach(engine);
                 // A pause menu's choice replays as the menu would carry it out.
-                var actions = new PauseActions(engine, null, new PlayFocus(engine));
+                // Made at the first choice only: the menu's settings must not touch the run before the player did.
+                PauseActions? actions = null;
                 replayer.HostAction = name =>
                 {
-                    if (Enum.TryParse<PauseItem>(name, out var item)) actions.Choose(item);
+                    actions ??= new PauseActions(engine, null, new PlayFocus(engine),
+                        new DesktopSettingsHolder(engine, DesktopSettings.Load(engine.Preferences, engine.Log), remember: false));
+                    var colon = name.IndexOf(':');
+                    var step = colon >= 0 && int.TryParse(name.AsSpan(colon + 1), out var parsed) ? parsed : 0;
+                    if (Enum.TryParse<PauseItem>(colon >= 0 ? name[..colon] : name, out var item)) actions.Choose(item, step);
                 };
                 break;
         }
@@ -80,6 +86,8 @@ internal static class RecordingSession
             ["autoplay"] = options.Autoplay ? "true" : "false",
         };
         if (options.Levels is { } levels) played["levels"] = levels.ToString(CultureInfo.InvariantCulture);
+        // The house ads' behaviour changes play (what shows, what pays), so a replay needs the same.
+        played["ads"] = options.Ads ?? Platform.Services.BuildSettings.Of(engine).AdNetworkMode;
         return new RecordingHeader
         {
             Version = GameVersion.Current,

@@ -30,6 +30,7 @@ internal static class ReplayHost
                 DataDirectory = folder,
                 ReportDirectory = options.DataDirectory ?? DataFolder.Default(),
                 Seed = replay.Header.Seed,
+                Ads = replay.Header.Options.TryGetValue("ads", out var ads) ? ads : options.Ads,
                 Frames = (int)Math.Min(int.MaxValue, Math.Max(1, replay.EndFrame)),
                 Seconds = null,
                 Headless = !options.ReplayInWindow,
@@ -56,10 +57,15 @@ internal static class ReplayHost
         }
         catch (ReplayStoppedException stopped)
         {
-            // The window host's frames don't all carry over to the headless loop; the window replays its own exactly.
-            var hint = stopped.Frame > 0 && !options.ReplayInWindow && replay?.Header.Options.GetValueOrDefault("host") == "window"
+            // The physics settles a hair differently in the window's process than in the headless one (resting bodies
+            // part by a hundred-thousandth of a unit within seconds), so a recording replays exactly in the kind of
+            // host it was made in.
+            var recordedIn = replay?.Header.Options.GetValueOrDefault("host");
+            var hint = stopped.Frame > 0 && recordedIn == "window" && !options.ReplayInWindow
                 ? " It was recorded in the window: replay it there with --replay FILE --window."
-                : "";
+                : stopped.Frame > 0 && recordedIn == "headless" && options.ReplayInWindow
+                    ? " It was recorded headless: replay it without --window."
+                    : "";
             error.WriteLine($"duskhand: {stopped.Message}{hint}");
             return Diverged;
         }

@@ -10,10 +10,14 @@ namespace Duskhand.Desktop.Rendering;
 /// </summary>
 internal readonly record struct Letterbox(float OffsetX, float OffsetY, float Scale)
 {
-    /// <summary>The canvas scaler's fit, so the host draws and maps the mouse exactly as the user interface lays out.</summary>
-    public static Letterbox Fit(int windowWidth, int windowHeight)
+    /// <summary>
+    /// The canvas scaler's fit, so the host draws and maps the mouse exactly as the user interface lays out. A
+    /// <paramref name="bottomStrip"/> (canvas units) is kept free below the game area, for the banner.
+    /// </summary>
+    public static Letterbox Fit(int windowWidth, int windowHeight, float bottomStrip = 0)
     {
-        var fit = CanvasScaler.FitToScreen(new Vector2(Math.Max(1, windowWidth), Math.Max(1, windowHeight)), Camera.CanvasSize);
+        var area = Camera.CanvasSize + new Vector2(0, Math.Max(0, bottomStrip));
+        var fit = CanvasScaler.FitToScreen(new Vector2(Math.Max(1, windowWidth), Math.Max(1, windowHeight)), area);
         return new Letterbox(fit.Offset.X, fit.Offset.Y, fit.Scale);
     }
 

@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using Duskhand.Platform;
 using Duskhand.Platform.Rendering;
+using Duskhand.Platform.Services;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>What the host shows over the game this frame: its pause menu (null while closed) and the F3 overlay.</summary>
-internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, bool SoundOn, bool DebugOverlay);
+internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, Hosting.MenuState MenuState, bool DebugOverlay);
 
 /// <summary>
 /// Draws one frame of the engine into the window: sky, meshes, effects and (on F3) debug lines in the game area, then the
@@ -46,7 +47,9 @@ internal sealed class ScreenRenderer : IDisposable
         Stats.BeginFrame();
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var box = Letterbox.Fit(width, height);
+        var box = BannerStrip.Fit(engine, width, height);
+        // Developer mode's switch shows the overlay as F3 does.
+        if (PlatformServices.Of(engine).DebugOverlay) layer = layer with { DebugOverlay = true };
         var area = box.PixelArea();
         var registry = RenderRegistry.Of(engine);
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
@@ -66,8 +69,9 @@ internal sealed class ScreenRenderer : IDisposable
 
         _canvas.Begin(box);
         DrawCanvases(engine);
-        layer.Menu?.Draw(_canvas, layer.SoundOn);
+        layer.Menu?.Draw(_canvas, layer.MenuState);
         _canvas.End();
+        BannerStrip.Draw(_canvas, box, BannerStrip.Of(engine));
 
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
         _sprites.EndFrame();

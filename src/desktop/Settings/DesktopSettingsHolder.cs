@@ -28,6 +28,18 @@ internal sealed class DesktopSettingsHolder
 
     public DesktopSettings Current { get; private set; }
 
+    /// <summary>Takes a changed setting from the pause menu: applied at once and stored at once.</summary>
+    public void Change(DesktopSettings changed)
+    {
+        Current = changed with { WindowSize = Current.WindowSize, WindowPosition = Current.WindowPosition, Fullscreen = Current.Fullscreen };
+        AudioSystem.Of(_engine).MasterVolume = Current.MasterVolume;
+        var store = _engine.Preferences;
+        store.SetFloat(DesktopSettings.SensitivityKey, Current.MouseSensitivity);
+        store.SetString(DesktopSettings.InvertKey, Current.Invert == LookInversion.Horizontal ? "horizontal" : "none");
+        store.SetFloat(DesktopSettings.VolumeKey, Current.MasterVolume);
+        store.Save();
+    }
+
     public void ToggleFullscreen()
     {
         if (!Current.Fullscreen) NoteWindowedGeometry();

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Parsing;
+using Duskhand.Platform.Services;
 
 namespace Duskhand.Desktop.Startup;
 
@@ -30,6 +31,7 @@ internal sealed class HostCommandLine
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
     private readonly Option<int> _levels = new("--levels") { Description = "With --autoplay: stop after K levels won in a row.", HelpName = "K" };
+    private readonly Option<string> _ads = new("--ads") { Description = "How the house ads behave: ready, slow, fail or flaky (loads fail half the time, displays now and then).", HelpName = "MODE" };
     private readonly Option<string> _record = new("--record") { Description = "Record the run's input, frame by frame, to FILE (JSON lines); attach it to a bug report.", HelpName = "FILE" };
     private readonly Option<string> _replay = new("--replay") { Description = "Play back a recording made with --record, headless unless --window is given; stops with exit code 3 where it diverges.", HelpName = "FILE" };
     private readonly Option<bool> _window = new("--window") { Description = "With --replay: play the recording back in the window." };
@@ -52,6 +54,10 @@ internal sealed class HostCommandLine
         _width.Validators.Add(r => Within(r, 120, 16384));
         _height.Validators.Add(r => Within(r, 120, 16384));
         _dataDir.Validators.Add(r => NotBlank(r));
+        _ads.Validators.Add(r =>
+        {
+            if (TryGet(r, out string? value) && !HouseAdModes.TryParse(value, out _)) r.AddError($"--ads must be one of {HouseAdModes.Names}, not '{Token(r)}'.");
+        });
         _record.Validators.Add(r => NotBlank(r));
         _replay.Validators.Add(r =>
         {
@@ -65,7 +71,7 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads,
         };
         _command.Validators.Add(r =>
         {
@@ -125,6 +131,7 @@ internal sealed class HostCommandLine
             HashPassword = result.GetValue(_hashPassword),
             Autoplay = result.GetValue(_autoplay),
             Levels = result.GetResult(_levels) is null ? null : result.GetValue(_levels),
+            Ads = result.GetValue(_ads),
             RecordFile = result.GetValue(_record),
             ReplayFile = result.GetValue(_replay),
             ReplayInWindow = result.GetValue(_window),
@@ -133,19 +140,8 @@ internal sealed class HostCommandLine
         return Outcome.Run;
     }
 
-    /// <summary>The program's version: the informational version of the build without its source hash.</summary>
-    public static string Version
-    {
-        get
-        {
-            var assembly = typeof(HostCommandLine).Assembly;
-            var informational = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
-                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
-            var text = informational ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
-            var plus = text.IndexOf('+');
-            return plus < 0 ? text : text[..plus];
-        }
-    }
+    /// <summary>The program's version as the build stamps it, with the commit it was built from (recordings carry the same).</summary>
+    public static string Version => Recording.GameVersion.Current;
 
     // The parser names the .NET type it wanted ("as expected type 'System.Int32'"); a player wants the kind of value.
     private static string Plain(string message)

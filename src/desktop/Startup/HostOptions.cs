@@ -27,6 +27,9 @@ internal sealed record HostOptions
     public string? SettingsFile { get; init; }
     public bool HashPassword { get; init; }
 
+    /// <summary>How the house ad network behaves (--ads); null keeps the setting's choice.</summary>
+    public string? Ads { get; init; }
+
     /// <summary>The bot plays, through the same touch axes and button presses a person uses.</summary>
     public bool Autoplay { get; init; }
 

@@ -67,6 +67,7 @@ internal static class SettingsLoader
             ShareIosUrl = Read(nameof(BuildSettings.ShareIosUrl)),
             SharePictureFileName = Read(nameof(BuildSettings.SharePictureFileName)),
             DeveloperPasswordHash = Read(nameof(BuildSettings.DeveloperPasswordHash)),
+            AdNetworkMode = config[nameof(BuildSettings.AdNetworkMode)] ?? "ready",
         };
         var invalid = settings.Validate();
         problems = invalid.Select(p => $"Setting {p.Setting} {p.Problem}.").ToArray();

@@ -39,28 +39,45 @@ public sealed partial class AutoplayBot
         return true;
     }
 
+    /// <summary>Levels the bot has started with each weapon in this run.</summary>
+    private readonly int[] _levelsWith = new int[4];
+
     /// <summary>
-    /// On the start screen, buys a weapon offered for diamonds when the balance covers its price, as a player saving up
-    /// would; the offer that costs most among those it can pay for, claws aside. False when there is none to buy.
+    /// On the start screen, either buys a weapon or presses PLAY. The weapon it wants is the one offered for diamonds
+    /// that it has played least in this run (the dearest among equals), claws aside; it buys it when its diamonds cover
+    /// the price and otherwise saves up and plays on with the weapon held, so a long run goes through the weapons.
     /// </summary>
-    private bool BuyAffordableWeapon()
+    private void StartLevel()
     {
         var data = PlayerData.Instance;
+        if (data is null) return;
+        var wanted = WantedOffer(data);
+        var started = wanted is not null && wanted.Get<Button>() is { } button ? UiInput.Click(button) : Press("Play");
+        var held = data.SelectedWeaponIndex;
+        if (started && held >= 0 && held < _levelsWith.Length) _levelsWith[held]++;
+    }
+
+    private WeaponButton? WantedOffer(PlayerData data)
+    {
         var selection = Objects.FindFirst<WeaponSelection>();
-        if (data is null || selection is null) return false;
+        if (selection is null) return null;
         WeaponButton? best = null;
-        var bestPrice = -1f;
         for (var i = 0; i < _offers.Length; i++)
         {
             var offer = _offers[i];
             if (!offer.IsLive() || !offer.Owner.ActiveInHierarchy || offer.Method != WeaponSelectionMethod.Diamonds) continue;
             // The claws' slashes leave the hands steeply up or down and seldom meet an enemy: not worth the diamonds.
             if (offer.WeaponIndex == (int)Weapons.Claws) continue;
-            var price = selection.PriceOf(offer.WeaponIndex);
-            if (price > data.Currency || price <= bestPrice) continue;
-            best = offer;
-            bestPrice = price;
+            if (best is null || Prefers(offer, best, selection)) best = offer;
         }
-        return best is not null && best.Get<Button>() is { } button && UiInput.Click(button);
+        return best is not null && selection.PriceOf(best.WeaponIndex) <= data.Currency ? best : null;
+    }
+
+    private bool Prefers(WeaponButton offer, WeaponButton than, WeaponSelection selection)
+    {
+        var played = _levelsWith[offer.WeaponIndex];
+        var otherPlayed = _levelsWith[than.WeaponIndex];
+        if (played != otherPlayed) return played < otherPlayed;
+        return selection.PriceOf(offer.WeaponIndex) > selection.PriceOf(than.WeaponIndex);
     }
 }

@@ -1,3 +1,4 @@
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 
 namespace TALMOR.Duskhand;
@@ -19,7 +20,7 @@ public sealed class AutoplayOptions
 
 /// <summary>
 /// Plays the game the way a person does, through the touch axes and presses of the on-screen buttons, reading the scene
-/// to decide: it enters the game from the menu, buys a weapon when it can afford one or presses PLAY, fights, and after a win watches the unlock bar (closing a revealed weapon's panel) and goes on to the next level.
+/// to decide: it enters the game from the menu, buys the weapon it has played least when it can afford it or presses PLAY, fights, and after a win watches the unlock bar (closing a revealed weapon's panel) and goes on to the next level.
 /// Call <see cref="BeforeFrame"/> before each engine step. Deterministic for a seed; allocates nothing per frame in play.
 /// </summary>
 public sealed partial class AutoplayBot
@@ -39,6 +40,8 @@ public sealed partial class AutoplayBot
     private GameController? _game;
     private SceneObject? _levelComplete;
     private SceneObject? _gameOver;
+    private bool _reviveAsked;
+    private double _reviveAskedAt;
 
     public AutoplayBot(Engine engine, PlayRecord record, AutoplayOptions options)
     {
@@ -56,6 +59,7 @@ public sealed partial class AutoplayBot
     public void BeforeFrame()
     {
         ReleaseKey();
+        if (DealWithCards()) return;
         var scene = _engine.Scenes.Active;
         if (!ReferenceEquals(scene, _scene))
         {
@@ -93,12 +97,13 @@ public sealed partial class AutoplayBot
         if (!game.IsLive()) return;
         if (!game.IsGameOver)
         {
+            _reviveAsked = false;
             if (Shown("Play"))
             {
                 StandStill();
                 // A boss level's camera flight is watched to its end, as a person would, before play starts.
                 if (InCameraFlight()) return;
-                if (!BuyAffordableWeapon()) Press("Play");
+                StartLevel();
                 return;
             }
             Fight(game);
@@ -112,8 +117,34 @@ public sealed partial class AutoplayBot
         }
         else if (_options.Revives && _gameOver.IsLive() && _gameOver.ActiveInHierarchy)
         {
-            Press("Revive");
+            // Revive through the rewarded ad once; when none came, take the restart once it is offered.
+            if (!_reviveAsked)
+            {
+                _reviveAsked = Press("Revive");
+                _reviveAskedAt = Now;
+            }
+            else if (Now - _reviveAskedAt > ReactionSeconds && !EndScreenAds.Busy)
+            {
+                Press("Restart");
+            }
         }
+    }
+
+    /// <summary>
+    /// A person watches a card to its end and closes it: a rewarded card once its reward is earned, an interstitial once
+    /// it can be closed, the rating card at once. True while a card is up, since nothing else can be pressed then.
+    /// </summary>
+    private bool DealWithCards()
+    {
+        var services = PlatformServices.Of(_engine);
+        if (services.Review is HouseReviewFlow { ShownCard: { } review })
+        {
+            if (review.LaterButton.IsLive()) UiInput.Click(review.LaterButton);
+            return true;
+        }
+        if (services.Ads is not HouseAdNetwork { ShownCard: { } card }) return false;
+        if (card.CanClose && (card.Format != AdFormat.Rewarded || card.RewardEarned) && card.CloseButton.IsLive()) UiInput.Click(card.CloseButton);
+        return true;
     }
 
     private void StandStill()

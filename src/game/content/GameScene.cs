@@ -57,7 +57,7 @@ internal static class GameScene
         var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 190), new Vector2(0, -330));
         tutorial.PreserveAspect = false;
         tutorial.BlocksPointer = false;
-        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 40, Middle, new Vector2(940, 170), Vector2.Zero);
+        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 37, Middle, new Vector2(940, 170), Vector2.Zero);
         tutorial.Owner.Add<StartHint>().label = hintText;
 
         var healthLoss = HealthLossTemplate();
@@ -74,7 +74,7 @@ internal static class GameScene
         controller.coinSound = Sources(controller.Owner, "Coin", ContentAssets.CoinPing, 1f)[0];
         controller.target = diamond.Owner;
 
-        StartScreen.Build(canvas, controller, rig);
+        var startScreen = StartScreen.Build(canvas, controller, rig).mainPanel!;
 
         var levels = new SceneObject("LevelController").Add<LevelController>();
         levels.levels = sections.Select(s => (SceneObject?)s.Root).ToArray();
@@ -85,10 +85,12 @@ internal static class GameScene
 
         var manager = new SceneObject("LevelManager").Add<LevelManager>();
         var (complete, home) = EndScreens(canvas, controller, levels, manager, rig.Controller);
-        VictoryContent.RewardScreen(complete, controller, home, rig.Camera);
+        VictoryContent.RewardScreen(complete, controller, home, rig.Camera, canvas.Get<EndScreenAds>()!);
         VictoryContent.Banners(canvas, controller);
         // At a win the diamond counter comes up over the end screens, so the reward's coins are seen landing in it.
         controller.OnVictory.Add(currencyPanel.Owner.Add<BringToFront>(), nameof(BringToFront.Raise));
+        ServicesContent.Persistent();
+        ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -260));
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);
@@ -111,16 +113,16 @@ internal static class GameScene
         return sections;
     }
 
-    // Until the reward and advertisement screens arrive, both level-complete buttons go on to the next level and the
-    // game-over screen revives for free or restarts the level.
+    // The end screens' buttons go through the advertisements (see EndScreenAds).
     private static (SceneObject Complete, Button Home) EndScreens(SceneObject canvas, GameController controller, LevelController levels, LevelManager manager, PlayerController player)
     {
+        var ads = canvas.Add<EndScreenAds>();
         var button = ContentAssets.Picture(ContentAssets.Button);
         var complete = HudBuilder.EndScreen(canvas, "LevelComplete", "LEVEL COMPLETE", new Color(1f, 0.84f, 0.35f));
         var next = HudBuilder.ScreenButton(complete, "Next", "NEXT LEVEL", new Vector2(0, -80), button, "Return");
         var home = HudBuilder.ScreenButton(complete, "Home", "HOME", new Vector2(0, -300), button);
-        foreach (var b in new[] { next, home })
-            b.OnClick.Add(levels, nameof(LevelController.NextLevel)).Add(manager, nameof(LevelManager.RestartLevel));
+        next.OnClick.Add(ads, nameof(EndScreenAds.Next));
+        home.OnClick.Add(ads, nameof(EndScreenAds.Home));
         var completeScreen = complete.Add<LevelComplete>();
         completeScreen._claimButton = next;
         completeScreen._homeButton = home;
@@ -131,8 +133,8 @@ internal static class GameScene
         var over = HudBuilder.EndScreen(canvas, "GameOver", "GAME OVER", new Color(1f, 0.35f, 0.3f));
         var revive = HudBuilder.ScreenButton(over, "Revive", "REVIVE", new Vector2(0, -80), button, "Return");
         var restart = HudBuilder.ScreenButton(over, "Restart", "RESTART", new Vector2(0, -300), button);
-        revive.OnClick.Add(player, nameof(PlayerController.Revive)).Add(controller, nameof(GameController.Revive));
-        restart.OnClick.Add(manager, nameof(LevelManager.RestartLevel));
+        revive.OnClick.Add(ads, nameof(EndScreenAds.Revive));
+        restart.OnClick.Add(ads, nameof(EndScreenAds.Restart));
         var overScreen = over.Add<GameOver>();
         overScreen.reviveButton = revive;
         overScreen.homeButton = restart;

@@ -28,6 +28,8 @@ internal static class MenuScene
         play.Owner.Get<RectTransform>()!.Place(new Vector2(0.5f, 0.3f), new Vector2(420, 150), Vector2.Zero);
         play.Shortcut = "Return";
         play.OnClick.Add(manager, nameof(LevelManager.LoadGameScene));
+        ServicesContent.Persistent();
+        ServicesContent.Settings(canvas, canvas, new Vector2(1, 1), new Vector2(-110, -110), title.Owner);
         LoadFailureNotice.Build(canvas);
         manager.transition = TransitionOverlay.Build(canvas);
 

@@ -7,12 +7,8 @@ namespace TALMOR.Duskhand;
 internal static class EconomyServices
 {
     /// <summary>Asks for the rewarded advertisement that pays <see cref="RewardID.OpenGift"/>.</summary>
-    public static void ShowGiftAdvertisement() =>
-        // The advertisement service is not part of the game yet; until it is, the gift can't be taken.
-        Log.Warning($"No rewarded advertisement can be shown for {RewardID.OpenGift}: the advertisement service is not connected.");
+    public static void ShowGiftAdvertisement() => AdManager.Instance.ShowRewardedAd(RewardID.OpenGift);
 
     /// <summary>Shows <paramref name="text"/> as a short alert.</summary>
-    public static void Alert(string text) =>
-        // The alert service is not part of the game yet; until it is, the alert goes to the log.
-        Log.Info($"Alert: {text}");
+    public static void Alert(string text) => AlertManager.Instance.Alert(text);
 }

@@ -14,7 +14,8 @@ namespace TALMOR.Duskhand;
 /// </summary>
 public class Item : Singleton<Item>
 {
-    public const string ProgressPrefix = "PROGRESS: ";
+    /// <summary>The progress label: "PROGRESS: " and the whole per cent.</summary>
+    public const string ProgressFormat = "PROGRESS: {0}%";
 
     private const int Step = 50;
     private const int Full = 100;
@@ -102,7 +103,7 @@ public class Item : Singleton<Item>
 
     internal void UpdateProgress(float newValue)
     {
-        if (_progressText.IsLive()) _progressText.SetFormat("PROGRESS: {0}%", (int)newValue);
+        if (_progressText.IsLive()) _progressText.SetFormat(ProgressFormat, (int)newValue);
         if (_itemProgressSlider.IsLive()) _itemProgressSlider.Value = newValue;
     }
 

@@ -3,7 +3,10 @@ using Duskhand.Platform.UI;
 
 namespace TALMOR.Duskhand;
 
-/// <summary>The game-over screen: the revive button is offered at once, the home button joins it after 3 seconds.</summary>
+/// <summary>
+/// The game-over screen: each time it is shown the revive button is offered at once and the home button joins it after
+/// 3 seconds, so a second game over after a revive offers a way off the screen again.
+/// </summary>
 public class GameOver : Behaviour
 {
     private const float HomeButtonDelaySeconds = 3f;
@@ -12,17 +15,25 @@ public class GameOver : Behaviour
     internal Button? reviveButton;
     internal Button? homeButton;
 
+    [NonSerialized] private WaitSeconds? _homeButtonWait;
+
     protected override void OnCreate()
     {
         if (reviveButton.IsLive()) reviveButton.Show();
         if (homeButton.IsLive()) homeButton.Hide();
     }
 
-    protected override void OnFirstFrame() => StartRoutine(OfferHomeButton());
+    // Hiding the screen stops the wait; showing it again starts a fresh one.
+    protected override void OnEnabled()
+    {
+        if (reviveButton.IsLive()) reviveButton.Show();
+        if (homeButton.IsLive()) homeButton.Hide();
+        StartRoutine(OfferHomeButton());
+    }
 
     private IEnumerator OfferHomeButton()
     {
-        yield return new WaitSeconds(HomeButtonDelaySeconds);
+        yield return _homeButtonWait ??= new WaitSeconds(HomeButtonDelaySeconds);
         if (homeButton.IsLive()) homeButton.Show();
     }
 }

@@ -17,17 +17,29 @@ public class LevelManager : Singletone<LevelManager>
     internal Animator? transition;
 
     [NonSerialized] private WaitSeconds? _transitionWait;
+    [NonSerialized] private bool _switching;
+
+    /// <summary>A scene switch is under way; further requests are ignored until the new scene replaces this one.</summary>
+    public bool IsSwitching => _switching;
 
     private WaitSeconds TransitionWait => _transitionWait ??= new WaitSeconds(TransitionSeconds);
 
     protected override void OnFirstFrame() => StartRoutine(Uncover());
 
-    public void LoadMenuScene() => StartRoutine(LoadLevelAsynchronously(SceneNames.MenuScene));
+    public void LoadMenuScene() => SwitchTo(SceneNames.MenuScene);
 
-    public void LoadGameScene() => StartRoutine(LoadLevelAsynchronously(SceneNames.GameScene));
+    public void LoadGameScene() => SwitchTo(SceneNames.GameScene);
 
     /// <summary>Reloads the active scene: a fresh attempt at the stored level.</summary>
-    public void RestartLevel() => StartRoutine(LoadLevelAsynchronously(Engine.Require.Scenes.ActiveName));
+    public void RestartLevel() => SwitchTo(Engine.Require.Scenes.ActiveName);
+
+    // A second request while the curtain closes would load twice and could act on the scene it is leaving.
+    private void SwitchTo(string sceneName)
+    {
+        if (_switching) return;
+        _switching = true;
+        StartRoutine(LoadLevelAsynchronously(sceneName));
+    }
 
     private IEnumerator Uncover()
     {
@@ -54,6 +66,8 @@ public class LevelManager : Singletone<LevelManager>
             scenes.LoadAsync(SceneNames.MenuScene);
             yield break;
         }
+        // This scene stays: let the player try again.
+        _switching = false;
         if (transition.IsLive()) transition.Hide();
     }
 }

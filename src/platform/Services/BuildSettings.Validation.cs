@@ -34,6 +34,7 @@ public sealed partial record BuildSettings
         Check(nameof(ShareIosUrl), WebAddressProblem(ShareIosUrl));
         Check(nameof(SharePictureFileName), FileNameProblem(SharePictureFileName));
         Check(nameof(DeveloperPasswordHash), PasswordHashProblem(DeveloperPasswordHash));
+        Check(nameof(AdNetworkMode), HouseAdModes.TryParse(AdNetworkMode, out _) ? null : $"must be one of {HouseAdModes.Names}");
         return problems;
     }
 

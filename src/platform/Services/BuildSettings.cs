@@ -27,6 +27,9 @@ public sealed partial record BuildSettings
     /// <summary>The developer password as "pbkdf2-sha256$iterations$salt$hash" (base64); make one with <see cref="HashPassword"/>.</summary>
     public required string DeveloperPasswordHash { get; init; }
 
+    /// <summary>How the house ad network behaves: "ready", "slow", "fail" or "flaky" (see <see cref="HouseAdMode"/>).</summary>
+    public string AdNetworkMode { get; init; } = "ready";
+
     /// <summary>Working values of the right forms, for tests and for a build without its own.</summary>
     public static BuildSettings Placeholder { get; } = new()
     {
@@ -58,7 +61,8 @@ public sealed partial record BuildSettings
         builder.Append($"MoreGamesAndroidUrl = {MoreGamesAndroidUrl}, MoreGamesAppleUrl = {MoreGamesAppleUrl}, ");
         builder.Append($"PrivacyPolicyAndroidUrl = {PrivacyPolicyAndroidUrl}, PrivacyPolicyAppleUrl = {PrivacyPolicyAppleUrl}, ");
         builder.Append($"ShareAndroidUrl = {ShareAndroidUrl}, ShareIosUrl = {ShareIosUrl}, SharePictureFileName = {SharePictureFileName}, ");
-        builder.Append("DeveloperPasswordHash = (hidden)");
+        builder.Append("DeveloperPasswordHash = (hidden), ");
+        builder.Append($"AdNetworkMode = {AdNetworkMode}");
         return true;
     }
 }

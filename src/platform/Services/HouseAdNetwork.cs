@@ -16,6 +16,25 @@ public enum HouseAdMode
     Flaky,
 }
 
+/// <summary>The names of the house network's modes, as settings and the command line write them.</summary>
+public static class HouseAdModes
+{
+    public const string Names = "ready, slow, fail, flaky";
+
+    public static bool TryParse(string? text, out HouseAdMode mode)
+    {
+        mode = HouseAdMode.Ready;
+        switch (text)
+        {
+            case "ready": return true;
+            case "slow": mode = HouseAdMode.Slow; return true;
+            case "fail": mode = HouseAdMode.Fail; return true;
+            case "flaky": mode = HouseAdMode.Flaky; return true;
+            default: return false;
+        }
+    }
+}
+
 /// <summary>One of the house's own advertisements: another game, or a tip.</summary>
 public sealed record HouseAd(string Title, string Line, Color Accent, HouseAdPicture Picture);
 
@@ -109,7 +128,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
     public void CreateBanner(string adUnitId, Color background, float width)
     {
         _bannerUnit = adUnitId;
-        var ad = Catalogue[0];
+        var ad = Catalogue[^1];
         _banner = new BannerView(false, width, background, ad.Title, ad.Line.Split('\n')[0]);
     }
 

@@ -76,6 +76,9 @@ public sealed class PlatformServices : EngineSystem
         set => _review = Own(value);
     }
 
+    /// <summary>Asks the host to draw its debug overlay (developer mode's switch), as its own key does.</summary>
+    public bool DebugOverlay { get; set; }
+
     /// <summary>Which platform the store links are chosen for.</summary>
     public RuntimePlatform Platform { get; set; } = Detect();
 

@@ -46,4 +46,16 @@ public sealed class BotWeaponTests : IDisposable
         Assert.Equal(bought, level.Weapon);
         Assert.Contains($"\"weapon\":{bought},\"currency\":{level.Currency}}}", _play.Record.ToJson());
     }
+
+    [Fact]
+    public void With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_never_the_claws()
+    {
+        _play.Stored(PlayerPrefsKey.CURRENCY, 2000).WithBot(new AutoplayOptions { Levels = 3 }).FromMenu();
+
+        Assert.True(_play.Until(() => _play.Bot!.Finished, 600), _play.Record.ToJson());
+
+        var weapons = _play.Record.Levels.Select(l => l.Weapon).ToArray();
+        Assert.All(weapons.Zip(weapons.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
+        Assert.DoesNotContain((int)Weapons.Claws, weapons);
+    }
 }

@@ -150,13 +150,15 @@ public sealed class VictoryRewardTests : IDisposable
     }
 
     [Fact]
-    public void The_extra_reward_hides_the_claim_button_and_pays_100_more_with_ten_more_coins()
+    public void The_extra_reward_after_its_rewarded_card_hides_the_claim_button_and_pays_100_more_with_ten_more_coins()
     {
         Win();
         _play.Seconds(3);
         var paid = _play.StoredInt(PlayerPrefsKey.CURRENCY);
 
         Assert.True(UiInput.Click(Objects.FindByName("Claim")!.Get<Button>()!));
+        Assert.Equal(paid, _play.StoredInt(PlayerPrefsKey.CURRENCY));
+        _play.WatchRewardedAd();
 
         Assert.Equal(paid + 100, _play.StoredInt(PlayerPrefsKey.CURRENCY));
         Assert.False(_play.Game.claimRewardsButton!.Owner.ActiveSelf);

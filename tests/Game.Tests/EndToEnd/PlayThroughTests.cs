@@ -86,6 +86,7 @@ public sealed class PlayThroughTests : IDisposable
         Assert.All(frozen, e => Assert.Equal(States.None, e.State));
 
         Assert.True(UiInput.Click(Objects.FindByName("Revive")!.Get<Button>()!));
+        _play.WatchRewardedAd();
         Assert.Equal(3, _play.Game.LifeCount);
         Assert.False(_play.Player.isDead);
         Assert.Equal(1, _play.StoredInt(PlayerPrefsKey.GAMEPLAY_COUNT));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskhand.Platform;
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 using TALMOR.Duskhand;
 
@@ -32,6 +33,12 @@ internal sealed class PlayWorld : IDisposable
     public PlayWorld WithBot(AutoplayOptions options)
     {
         Bot = new AutoplayBot(Engine, Record, options);
+        return this;
+    }
+
+    public PlayWorld WithoutBot()
+    {
+        Bot = null;
         return this;
     }
 
@@ -115,11 +122,24 @@ internal sealed class PlayWorld : IDisposable
         return true;
     }
 
+    /// <summary>The house network's card on screen, or null.</summary>
+    public HouseAdCard? AdCard => (PlatformServices.Of(Engine).Ads as HouseAdNetwork)?.ShownCard;
+
+    /// <summary>Waits for the rewarded card, watches it to the end of its countdown, closes it and waits for the reward.</summary>
+    public void WatchRewardedAd()
+    {
+        Assert.True(Until(() => AdCard is { Format: AdFormat.Rewarded }, 5), "a rewarded card shows");
+        Assert.True(Until(() => AdCard!.RewardEarned, 10), "its countdown runs out");
+        Assert.True(UiInput.Click(AdCard!.CloseButton!));
+        Seconds(0.5);
+    }
+
     public int StoredInt(string key) => _world.StoreOnDisk().GetInt(key, -99);
 
     public EnemyController[] LiveEnemies() =>
         Objects.FindAll<EnemyController>().Where(e => e.State != States.Dead).ToArray();
 
+    public IEnumerable<string> Messages(LogLevel level) => _world.Messages(level);
     public IEnumerable<string> LogMessages => _world.Runner.Lines.Select(l => l.Message);
 
     public IEnumerable<string> Problems => _world.Messages(LogLevel.Error).Concat(_world.Messages(LogLevel.Warning));

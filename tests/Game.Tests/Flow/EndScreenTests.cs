@@ -51,6 +51,23 @@ public sealed class EndScreenTests : IDisposable
     }
 
     [Fact]
+    public void After_a_revive_within_its_wait_a_second_game_over_still_offers_the_home_button_after_3_seconds()
+    {
+        var (screen, revive, home) = Build<GameOver>((s, a, b) => (s.reviveButton, s.homeButton) = (a, b));
+        screen.SetActive(true);
+        _world.Runner.Seconds(1);
+        screen.SetActive(false);
+        _world.Runner.Seconds(5);
+
+        screen.SetActive(true);
+        _world.Frames(1);
+        Assert.True(revive.Owner.ActiveSelf);
+        Assert.False(home.Owner.ActiveSelf);
+        _world.Runner.Seconds(3.1);
+        Assert.True(home.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_shown_claim_button_punches_then_pulses_between_its_size_and_a_tenth_more()
     {
         var (screen, claim, _) = Build<LevelComplete>((s, a, b) => (s._claimButton, s._homeButton) = (a, b));

@@ -10,8 +10,8 @@ namespace TALMOR.Duskhand;
 internal sealed class StartHint : Behaviour
 {
     public const string TouchText = "MOVE WITH THE STICK\nTHROW WITH THE BUTTONS";
-    public const string KeyboardText = "MOVE: W A S D    TURN: MOUSE OR Q / E\nTHROW: CLICK OR SPACE    SUPER: R    PAUSE: ESC";
-    public const string GamepadText = "MOVE: LEFT STICK    TURN: RIGHT STICK\nTHROW: A    SUPER: Y    PAUSE: START";
+    public const string KeyboardText = "MOVE: W A S D   TURN: MOUSE OR Q / E\nTHROW: CLICK OR SPACE   SUPER: R   PAUSE: ESC";
+    public const string GamepadText = "MOVE: LEFT STICK   TURN: RIGHT STICK\nTHROW: A   SUPER: Y   PAUSE: START";
 
     private const float MouseX = 0.01f;
 

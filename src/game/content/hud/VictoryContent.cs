@@ -35,7 +35,7 @@ internal static class VictoryContent
     }
 
     /// <summary>Furnishes the level-complete screen and points the controller's reward fields at it.</summary>
-    public static void RewardScreen(SceneObject screen, GameController controller, Button home, SceneObject playerCamera)
+    public static void RewardScreen(SceneObject screen, GameController controller, Button home, SceneObject playerCamera, EndScreenAds ads)
     {
         // Lighter than the game-over page, so the confetti over the level shows through.
         if (screen.Get<Image>() is { } page) page.Color = new Color(0.03f, 0.02f, 0.06f, 0.45f);
@@ -53,8 +53,8 @@ internal static class VictoryContent
 
         var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, -380), ContentAssets.Picture(ContentAssets.ClaimButton));
         if (home.Owner.Get<RectTransform>() is { } homeRect) homeRect.AnchoredPosition = new Vector2(0, -570);
-        // Until the rewarded advertisement pays it, the claim pays the extra reward at once.
-        claim.OnClick.Add(controller, nameof(GameController.SetExtraReward), true).Add(controller, nameof(GameController.UpdateCurrency));
+        // The claim asks for the rewarded advertisement; its reward pays the extra 100.
+        claim.OnClick.Add(ads, nameof(EndScreenAds.ExtraRewards));
         claim.Owner.SetActive(false);
 
         var coin = SceneObject.Template("Coin");

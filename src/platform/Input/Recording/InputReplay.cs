@@ -123,6 +123,7 @@ public sealed class InputReplayer : IFrameClock
     private readonly StateChecksum _checksum = new();
     private Engine? _engine;
     private long _lastMatch;
+    private float _timeScale = 1f;
 
     public InputReplayer(InputReplay replay)
     {
@@ -146,6 +147,7 @@ public sealed class InputReplayer : IFrameClock
     public void Attach(Engine engine)
     {
         _engine = engine;
+        _timeScale = engine.Time.TimeScale;
         engine.Input.FeedsLocked = true;
     }
 
@@ -156,8 +158,10 @@ public sealed class InputReplayer : IFrameClock
         Verify(stepped);
         Recording.SettleBetweenFrames(engine);
         var frame = _replay.FrameAt(stepped + 1);
+        if (frame?.TimeScale is { } ts) _timeScale = ts;
+        // Every frame starts at the recorded scale, so a pause the replaying host makes doesn't stop the replay.
+        engine.Time.TimeScale = _timeScale;
         if (frame is null) return _replay.Header.FrameSeconds;
-        if (frame.TimeScale is { } ts) engine.Time.TimeScale = ts;
         foreach (var input in frame.Inputs)
         {
             if (input.Kind == RecordedInput.Host) HostAction?.Invoke(input.Name);

@@ -56,10 +56,21 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
     public const char Button = 'b';
     public const char Host = 'h';
 
+    // Written once per input and frame: the names are constants, so recording allocates no text for them.
+    private string KindName => Kind switch
+    {
+        Axis => "a",
+        Key => "k",
+        Touch => "p",
+        Text => "t",
+        Button => "b",
+        _ => "h",
+    };
+
     public void WriteTo(Utf8JsonWriter writer)
     {
         writer.WriteStartArray();
-        writer.WriteStringValue(Kind.ToString());
+        writer.WriteStringValue(KindName);
         switch (Kind)
         {
             case Axis:
