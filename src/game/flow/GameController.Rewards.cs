@@ -31,9 +31,6 @@ public partial class GameController
     [NonSerialized] private WaitSeconds? _bannerWait;
     [NonSerialized] private WaitSeconds? _homeWait;
 
-    /// <summary>Marks the reward to be paid next as the extra one; the claim control sets it before asking for the reward again.</summary>
-    public void SetExtraReward(bool isExtra) => _isExtra = isExtra;
-
     partial void StartVictorySequences()
     {
         StartRoutine(SpawnConfetti());

@@ -126,6 +126,22 @@ public sealed class BossTests : IDisposable
         Assert.Equal(3, _arena.Controller.LifeCount);
     }
 
+    [Theory]
+    [InlineData(1, "BossBlackPlate")]
+    [InlineData(2, "BossGoldPlate")]
+    public void A_later_boss_walks_quicker_in_blackened_or_gilded_armour(int rank, string plate)
+    {
+        var boss = Boss(new Vector3(0, 0, 12));
+        var speed = boss._moveSpeed;
+        BossTemplates.Rank(boss.Owner, rank);
+        _arena.Frames(1);
+
+        var names = boss.Owner.GetAllInChildren<Duskhand.Platform.Rendering.MeshRenderer>().Select(r => r.Material.Name).ToArray();
+        Assert.Contains(plate, names);
+        Assert.DoesNotContain("BossPlate", names);
+        Assert.True(boss._moveSpeed > speed);
+    }
+
     [Fact]
     public void Movable_on_an_ordinary_enemys_animator_does_nothing()
     {

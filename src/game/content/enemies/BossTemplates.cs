@@ -59,6 +59,19 @@ public static class BossTemplates
         return root;
     }
 
+    /// <summary>
+    /// Makes a placed boss of rank 1 or more (the later boss levels) quicker on its feet and swaps its steel for
+    /// blackened (rank 1) or gilded (rank 2 and above) armour through <see cref="ReplaceMaterials"/>.
+    /// </summary>
+    public static void Rank(SceneObject boss, int rank)
+    {
+        if (rank <= 0) return;
+        if (boss.Get<BossController>() is { } controller) controller._moveSpeed += 0.75f * Math.Min(rank, 2);
+        var swap = boss.Add<ReplaceMaterials>();
+        swap.matName = BossModels.PlateName;
+        swap.mat = rank == 1 ? BossModels.BlackPlate : BossModels.GoldPlate;
+    }
+
     // The enemy figures stand with their middle at the origin; the boss's stand on its feet, half as big again.
     private static void Fit(SceneObject figure)
     {
@@ -93,7 +106,11 @@ internal static class BossModels
         new Material(new Color(0.95f, 0.72f, 0.2f), new Color(0.3f, 0.2f, 0f)) { Name = "BossSash" },
         new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "BossLegs" });
 
-    private static readonly Material Plate = new(new Color(0.7f, 0.72f, 0.78f), new Color(0.08f, 0.08f, 0.1f)) { Name = "BossPlate" };
+    public const string PlateName = "BossPlate";
+
+    private static readonly Material Plate = new(new Color(0.7f, 0.72f, 0.78f), new Color(0.08f, 0.08f, 0.1f)) { Name = PlateName };
+    public static readonly Material BlackPlate = new(new Color(0.22f, 0.22f, 0.26f), new Color(0.05f, 0.02f, 0.02f)) { Name = "BossBlackPlate" };
+    public static readonly Material GoldPlate = new(new Color(0.95f, 0.74f, 0.22f), new Color(0.25f, 0.16f, 0f)) { Name = "BossGoldPlate" };
     private static readonly Material Horn = new(new Color(0.95f, 0.9f, 0.75f)) { Name = "BossHorn" };
 
     /// <summary>Helmet with horns, pauldrons, breastplate and greaves, on the intact figure's pivots so they move with it.</summary>

@@ -39,7 +39,7 @@ internal static class SectionBuilder
 
         AddGround(root, map, style);
         AddWalls(root, map, style);
-        AddFurniture(root, map);
+        AddFurniture(root, map, BossRankOf(index));
         var spawn = new SceneObject("Spawn Point", root);
         spawn.Transform.LocalPosition = map.CellCentre(map.SpawnColumn, map.SpawnRow);
         spawn.Transform.LocalEulerAngles = new Vector3(0, map.SpawnYaw, 0);
@@ -86,7 +86,10 @@ internal static class SectionBuilder
         }
     }
 
-    private static void AddFurniture(SceneObject root, LevelMap map)
+    // The first boss is met in level 2 and a stronger one every four levels after it.
+    private static int BossRankOf(int index) => Math.Max(0, (index - 2) / 4);
+
+    private static void AddFurniture(SceneObject root, LevelMap map, int bossRank)
     {
         SceneObject? closeCombat = null, ranged = null, gate = null, lastGate = null, prop = null;
         var spawn = map.CellCentre(map.SpawnColumn, map.SpawnRow);
@@ -103,7 +106,7 @@ internal static class SectionBuilder
                     Place(ranged ??= LevelPieces.Ranged(), root, at, Facing(at, spawn));
                     break;
                 case MapCell.Boss:
-                    Place(LevelPieces.Boss(), root, at, Facing(at, spawn));
+                    BossTemplates.Rank(Place(LevelPieces.Boss(), root, at, Facing(at, spawn)), bossRank);
                     break;
                 case MapCell.Gate:
                     Place(gate ??= LevelPieces.Gate(false), root, at, GateYaw(map, column, row));
@@ -133,11 +136,12 @@ internal static class SectionBuilder
         if (platform.Get<PlatformMover>() is { } mover) mover.currentValue = min;
     }
 
-    private static void Place(SceneObject template, SceneObject root, Vector3 local, float yaw)
+    private static SceneObject Place(SceneObject template, SceneObject root, Vector3 local, float yaw)
     {
         var copy = Objects.Instantiate(template, root.Transform);
         copy.Transform.LocalPosition = local;
         copy.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
+        return copy;
     }
 
     /// <summary>Degrees about the vertical axis that turn an object at <paramref name="from"/> towards <paramref name="to"/>.</summary>
