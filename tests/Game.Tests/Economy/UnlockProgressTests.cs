@@ -128,6 +128,28 @@ public sealed class UnlockProgressTests : IDisposable
         Assert.True(_play.Game.IsGameOver);
     }
 
+    [Fact]
+    public void Taking_the_revealed_weapon_through_a_watched_card_gives_it_for_the_next_level_and_closes_the_panel()
+    {
+        _play.Stored(PlayerPrefsKey.ITEM_PROGRESS, 50).Stored(PlayerPrefsKey.CURRENCY, 80).AtStartScreen();
+        _play.Seconds(1);
+        PlayAndWin();
+        var panel = Panel;
+        var startParent = panel.Transform.Parent;
+        Assert.True(_play.Until(() => Objects.FindByName(UnlockPanel.TakeName) is not null, 3));
+
+        Assert.True(UiInput.Click(Shown(UnlockPanel.TakeName).Get<Button>()!));
+        Assert.Equal(RewardID.OpenGift, AdManager.Instance.SelectedID);
+        _play.WatchRewardedAd();
+
+        Assert.Equal((int)Weapons.Glaives, _play.StoredInt(PlayerPrefsKey.WEAPON_INDEX));
+        Assert.True(_play.Player.PlayerCamera!.Transform.GetChild((int)Weapons.Glaives).Owner.ActiveSelf);
+        Assert.Equal(80 + 50, _play.StoredInt(PlayerPrefsKey.CURRENCY));
+        Assert.Same(startParent, panel.Transform.Parent);
+        Assert.Null(Objects.FindByName(UnlockPanel.HolderName));
+        Assert.True(_play.Game.IsGameOver, "the won level stays won");
+    }
+
     [Theory]
     [InlineData(-1, 0)]
     [InlineData(0, 1)]
