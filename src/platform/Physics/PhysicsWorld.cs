@@ -233,6 +233,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
     }
 
+    /// <summary>Makes the solver body of a body whose object is still switched off, parked as if it had been switched off.</summary>
+    internal void Park(Rigidbody rb)
+    {
+        if (rb.Body is not null || rb.Parked is not null) return;
+        rb.World = this;
+        var solver = _world.CreateRigidBody();
+        SolverRoom.Reserve(solver);
+        solver.MotionType = MotionType.Static;
+        rb.Parked = new PhysicsBody(solver, rb);
+        solver.BeginCollide += _onBeginCollide;
+    }
+
     internal void Remove(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
@@ -380,7 +392,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var offset = Vector3.Transform(center - t.Position, inverse);
             var turn = Quaternion.Normalize(inverse * rotation);
             var centred = offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f;
-            shape = centred ? primitive : new ColliderOffsetShape(c, primitive, offset, JMatrix.CreateFromQuaternion(turn));
+            shape = centred ? primitive : c.OffsetShapeFor(primitive, offset, turn);
             body.Solver.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Add(c);
             rb.RefreshMass();
