@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _triggers = new(32);
     private readonly List<Collider> _queue = new(64);
     private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<PhysicsBody> _parking = new(256);
     private int _nextColliderId = 1;
     private float _stepSeconds = 0.02f;
 
@@ -240,9 +241,26 @@ public sealed partial class PhysicsWorld : EngineSystem
         rb.World = this;
         var solver = _world.CreateRigidBody();
         SolverRoom.Reserve(solver);
-        solver.MotionType = MotionType.Static;
-        rb.Parked = new PhysicsBody(solver, rb);
+        solver.AffectedByGravity = false;
+        var body = new PhysicsBody(solver, rb);
         solver.BeginCollide += _onBeginCollide;
+        rb.Parked = body;
+        // The solver does not wake a body made static before its first step, so it is set aside after that step.
+        _parking.Add(body);
+    }
+
+    private void SetParkedAside()
+    {
+        for (var i = 0; i < _parking.Count; i++)
+        {
+            var body = _parking[i];
+            var solver = body.Solver;
+            if (!ReferenceEquals(body.Owner!.Parked, body) || !solver.IsValid || solver.MotionType == MotionType.Static) continue;
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+            solver.MotionType = MotionType.Static;
+        }
+        _parking.Clear();
     }
 
     internal void Remove(Rigidbody rb)
@@ -475,6 +493,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FollowStaticTransforms();
         PrepareBodies(fixedDeltaTime);
         _world.Step(fixedDeltaTime, multiThread: false);
+        if (_parking.Count > 0) SetParkedAside();
         FinishBodies(fixedDeltaTime);
         DetectTriggers();
         DeliverContacts();
