@@ -79,7 +79,8 @@ internal static class GameScene
         var levels = new SceneObject("LevelController").Add<LevelController>();
         levels.levels = sections.Select(s => (SceneObject?)s.Root).ToArray();
         levels.spawnPoint = sections.Select(s => (SceneObject?)s.SpawnPoint).ToArray();
-        levels._mainPanel = hud.Owner;
+        // The start screen (offers and PLAY) stays away while a boss level's camera flies in.
+        levels._mainPanel = startScreen;
 
         BossHud.Attach(hud.Owner, sections.Select(s => s.Root));
 

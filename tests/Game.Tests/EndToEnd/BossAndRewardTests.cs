@@ -31,6 +31,9 @@ public sealed class BossLevelTests : IDisposable
         var banners = new[] { game._boss!.Owner, game._fight!.Owner };
         var resting = banners.Select(b => b.Transform.Position).ToArray();
         var hud = LevelController.Instance._mainPanel!;
+        // The panel kept away is the start screen, so neither PLAY nor the offers cover the flight.
+        Assert.Equal(StartScreen.PanelName, hud.Name);
+        Assert.Null(Objects.FindByName(StartScreen.PlayName));
 
         while (SinceLoad < 4.3)
         {

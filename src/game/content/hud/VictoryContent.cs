@@ -41,8 +41,9 @@ internal static class VictoryContent
         if (screen.Get<Image>() is { } page) page.Color = new Color(0.03f, 0.02f, 0.06f, 0.45f);
 
         var row = UiFactory.CreateRect(screen, "Reward", new Vector2(400, 110));
-        // Below NEXT LEVEL and the unlock progress above it: the reward, then its extra, then the way home.
-        row.Place(Middle, new Vector2(400, 110), new Vector2(0, -225));
+        // Under the title, top to bottom: the reward, NEXT LEVEL, the extra reward, the way home; the unlock progress
+        // keeps the foot of the screen.
+        row.Place(Middle, new Vector2(400, 110), new Vector2(0, 235));
         var icon = UiFactory.CreateImage(row.Owner, "Reward Diamond", new Vector2(96, 96), ContentAssets.Picture(ContentAssets.Diamond));
         icon.PreserveAspect = true;
         icon.BlocksPointer = false;
@@ -51,8 +52,9 @@ internal static class VictoryContent
         amount.RectTransform!.Place(Middle, new Vector2(200, 100), new Vector2(70, 0));
         amount.Color = new Color(0.6f, 0.9f, 1f);
 
-        var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, -380), ContentAssets.Picture(ContentAssets.ClaimButton));
-        if (home.Owner.Get<RectTransform>() is { } homeRect) homeRect.AnchoredPosition = new Vector2(0, -570);
+        var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, -100), ContentAssets.Picture(ContentAssets.ClaimButton));
+        if (screen.Transform.Find("Next")?.Owner.Get<RectTransform>() is { } nextRect) nextRect.AnchoredPosition = new Vector2(0, 80);
+        if (home.Owner.Get<RectTransform>() is { } homeRect) homeRect.AnchoredPosition = new Vector2(0, -280);
         // The claim asks for the rewarded advertisement; its reward pays the extra 100.
         claim.OnClick.Add(ads, nameof(EndScreenAds.ExtraRewards));
         claim.Owner.SetActive(false);
