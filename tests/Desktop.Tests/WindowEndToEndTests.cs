@@ -120,12 +120,12 @@ public sealed class WindowEndToEndTests : IDisposable
         var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
-        var figure = System.Text.RegularExpressions.Regex.Match(output, @"(\d+) bytes allocated per frame over the last (\d+) frames");
+        var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play");
         Assert.True(figure.Success, $"the host reports its figure: {output}");
         Assert.True(int.Parse(figure.Groups[2].Value) >= 100, "the figure covers a good stretch of play");
         // On a busy machine frames come slower and each covers more game time: compare at sixty frames a second.
         var fps = double.Parse(System.Text.RegularExpressions.Regex.Match(output, @"median ([\d.]+) fps").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        var atSixty = double.Parse(figure.Groups[1].Value) * Math.Min(1, fps / 60);
+        var atSixty = double.Parse(figure.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * Math.Min(1, fps / 60);
         Assert.True(atSixty <= Bound, $"steady play allocated {figure.Groups[1].Value} bytes a frame at {fps} fps");
     }
 }

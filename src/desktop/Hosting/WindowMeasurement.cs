@@ -2,17 +2,19 @@ using System.Diagnostics;
 using System.Globalization;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Platform;
+using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// The figures of a window run: real frame times, work per frame before presenting, the F3 overlay's timings, and the
-/// bytes allocated per frame in steady play (counted from <see cref="WarmUpFrames"/> after each scene load, leaving out
+/// bytes allocated per frame in steady play: frames in which a level is in play from start to end, counted from
+/// <see cref="WarmUpFrames"/> after play began (menus, end screens and the loading of a level are left out, and so is
 /// what the autoplay bot and the play record allocate for themselves).
 /// </summary>
 internal sealed class WindowMeasurement
 {
-    /// <summary>Frames after which caches are warm; allocation is measured from here on.</summary>
+    /// <summary>Frames of play after which caches are warm; allocation is measured from here on.</summary>
     public const int WarmUpFrames = 60;
 
     private readonly Engine _engine;
@@ -25,11 +27,12 @@ internal sealed class WindowMeasurement
     private double _frameStart;
     private double _frameLength;
     private double _drawStart;
-    private long _allocatedAtWarmUp = -1;
-    private long _allocatedAtEnd;
-    private long _framesAfterWarmUp;
-    private long _settledFrame = WarmUpFrames;
-    private Scene? _measuredScene;
+    private long _allocatedAtLastFrame;
+    private long _steadyBytes;
+    private long _steadyFrames;
+    private long _framesInPlay;
+    private Scene? _scene;
+    private GameController? _game;
 
     public WindowMeasurement(Engine engine, ScreenRenderer renderer, StopRule stop)
     {
@@ -60,24 +63,38 @@ internal sealed class WindowMeasurement
         var timings = _engine.LastFrameTimings;
         if (_stop.IsLimited) _workSeconds.Add(drawEnd - _frameStart);
         _renderer.Overlay.Timings.Add(drawEnd, timings.UpdateSeconds, timings.PhysicsSeconds, drawEnd - _drawStart, _frameLength);
-        // Allocation is measured in steady play: a scene load starts the warm-up again.
-        if (!ReferenceEquals(_measuredScene, _engine.Scenes.Active))
+        // A frame counts when the level was in play all through it (from the last frame's end to this one's), so a
+        // level's start, its end and a revive fall outside, and the warm-up begins again with each stretch of play.
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - botBytes;
+        var frameBytes = allocated - _allocatedAtLastFrame;
+        _allocatedAtLastFrame = allocated;
+        if (!LevelInPlay())
         {
-            _measuredScene = _engine.Scenes.Active;
-            _settledFrame = Math.Max(frames + WarmUpFrames, WarmUpFrames);
-            _allocatedAtWarmUp = -1;
+            _framesInPlay = 0;
+            return;
         }
-        if (frames == _settledFrame) _allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread() - botBytes;
+        if (++_framesInPlay <= WarmUpFrames) return;
+        _steadyBytes += frameBytes;
+        _steadyFrames++;
     }
 
     public void Finish(long frames, long botBytes)
     {
-        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread() - botBytes;
-        _framesAfterWarmUp = Math.Max(0, frames - _settledFrame);
     }
 
-    /// <summary>Bytes allocated per frame in steady play, or null when the run was too short to settle.</summary>
-    public double? BytesPerFrame => _allocatedAtWarmUp >= 0 && _framesAfterWarmUp > 0 ? (_allocatedAtEnd - _allocatedAtWarmUp) / (double)_framesAfterWarmUp : null;
+    private bool LevelInPlay()
+    {
+        // Looked up once per scene, and never through the singleton accessor, which would make a controller where none is.
+        if (!ReferenceEquals(_scene, _engine.Scenes.Active) || !_game.IsLive())
+        {
+            _scene = _engine.Scenes.Active;
+            _game = _engine.Scenes.ActiveName == SceneNames.GameScene ? Objects.FindFirst<GameController>() : null;
+        }
+        return _game.IsLive() && _game.HasGameStarted && !_game.IsGameOver;
+    }
+
+    /// <summary>Bytes allocated per frame in steady play, or null when the run had no steady play.</summary>
+    public double? BytesPerFrame => _steadyFrames > 0 ? _steadyBytes / (double)_steadyFrames : null;
 
     public string Summary()
     {
@@ -85,8 +102,8 @@ internal sealed class WindowMeasurement
         var frames = Math.Max(1, stats.Frames);
         var frameMedian = Median(_frameSeconds);
         var fps = frameMedian > 0 ? 1 / frameMedian : 0;
-        var allocated = _allocatedAtWarmUp >= 0 && _framesAfterWarmUp > 0
-            ? string.Format(CultureInfo.InvariantCulture, ", {0:0} bytes allocated per frame over the last {1} frames of steady play", (_allocatedAtEnd - _allocatedAtWarmUp) / (double)_framesAfterWarmUp, _framesAfterWarmUp)
+        var allocated = BytesPerFrame is { } perFrame
+            ? string.Format(CultureInfo.InvariantCulture, ", {0:0.###} bytes allocated per frame over {1} frames of steady play ({2} bytes in all)", perFrame, _steadyFrames, _steadyBytes)
             : "";
         return string.Format(CultureInfo.InvariantCulture,
             "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}",

@@ -144,7 +144,7 @@ internal static class GameScene
         return (complete, home);
     }
 
-    /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas once per hit.</summary>
+    /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas and put away again.</summary>
     private static SceneObject HealthLossTemplate()
     {
         var template = SceneObject.Template("HealthLoss");
@@ -155,7 +155,6 @@ internal static class GameScene
         image.BlocksPointer = false;
         var off = template.Add<SwitchOffAfter>();
         off.seconds = 0.8f;
-        off.removeObject = true;
         return template;
     }
 

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace TALMOR.Duskhand;
 
 /// <summary>
@@ -11,13 +9,14 @@ internal sealed class SwitchOffAfter : Behaviour
     internal float seconds = 1f;
     internal bool removeObject;
 
-    [NonSerialized] private WaitSeconds? _wait;
+    [NonSerialized] private double _offAt;
 
-    protected override void OnEnabled() => StartRoutine(SwitchOff());
+    // A deadline read each frame rather than a routine, so showing it costs nothing.
+    protected override void OnEnabled() => _offAt = Engine.Require.Time.Time + seconds;
 
-    private IEnumerator SwitchOff()
+    protected override void OnFrame()
     {
-        yield return _wait ??= new WaitSeconds(seconds);
+        if (Engine.Require.Time.Time < _offAt) return;
         if (removeObject) Objects.Destroy(Owner);
         else Owner.SetActive(false);
     }

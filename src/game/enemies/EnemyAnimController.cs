@@ -13,6 +13,14 @@ public class EnemyAnimController : Behaviour
 
     [NonSerialized] private readonly ShurikenThrows _thrown = new();
 
+    // A thrower throws again before a missed shuriken has flown its lifetime: three cover a fight.
+    private const int ShurikensUpFront = 3;
+
+    protected override void OnCreate()
+    {
+        if (shurikenPrefab.IsLive()) _thrown.Prepare(shurikenPrefab, ShurikensUpFront);
+    }
+
     public void Attack() => GetInParents<EnemyController>()?.Attack();
 
     public void ThrowShuriken()

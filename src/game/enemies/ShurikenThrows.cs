@@ -10,6 +10,34 @@ internal sealed class ShurikenThrows
 
     public int Count => _thrown.Count;
 
+    /// <summary>Makes <paramref name="count"/> copies now, switched off, so the first throws of a fight make none.</summary>
+    public void Prepare(SceneObject template, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            SceneObject copy;
+            if (template.IsTemplate && template.ActiveSelf)
+            {
+                // Born switched off, so it does not launch itself before it is thrown.
+                template.SetActive(false);
+                try
+                {
+                    copy = Objects.Instantiate(template);
+                }
+                finally
+                {
+                    template.SetActive(true);
+                }
+            }
+            else
+            {
+                copy = Objects.Instantiate(template);
+                copy.SetActive(false);
+            }
+            if (copy.Get<Shuriken>() is { } shuriken) _thrown.Add(shuriken);
+        }
+    }
+
     public Shuriken? Throw(SceneObject template, Transform from)
     {
         var now = GameTime.Time;

@@ -54,6 +54,7 @@ public partial class GameController : Singletone<GameController>
     [NonSerialized] internal Vector3 _fightPositionStart;
     internal SceneObject?[] _health = new SceneObject?[Lives];
     [NonSerialized] internal int _lifeCount = Lives;
+    [NonSerialized] private readonly List<SceneObject> _healthLossCopies = new(Lives);
     internal AudioSource?[] thudSounds = [];
     internal SceneObject? tutorialScreen;
     internal SceneObject? confettiParticles;
@@ -89,6 +90,7 @@ public partial class GameController : Singletone<GameController>
         GamePlayCount(true);
         ShowLevelNumber();
         ReportLevelStarted();
+        PrepareHealthLoss();
     }
 
     /// <summary>Begins play; bound to the PLAY control and called once a weapon is chosen.</summary>
@@ -106,7 +108,7 @@ public partial class GameController : Singletone<GameController>
         if (_lifeCount < 1) return;
         _lifeCount--;
         if (_lifeCount < _health.Length) SetShown(_health[_lifeCount], false);
-        if (_healthAnim.IsLive()) Objects.Instantiate(_healthAnim, Objects.FindByName("Canvas")?.Transform);
+        ShowHealthLoss();
         RevivePlayerAfterHit();
         SetShown(_hit, true);
         if (_lifeCount > 0) return;
@@ -192,6 +194,39 @@ public partial class GameController : Singletone<GameController>
         count = PlayerPrefs.AddWithin(count, state ? 1 : -1, 0, int.MaxValue);
         gamePlayCount = count;
         PlayerPrefs.SetInt(PlayerPrefsKey.GAMEPLAY_COUNT, count);
+    }
+
+    // The broken heart of a hit is a copy under the canvas, drawn over everything; copies put away after showing are
+    // shown again, so a hit in play makes none.
+    private void ShowHealthLoss()
+    {
+        if (!_healthAnim.IsLive()) return;
+        for (var i = 0; i < _healthLossCopies.Count; i++)
+        {
+            var copy = _healthLossCopies[i];
+            if (!copy.IsLive() || copy.ActiveSelf) continue;
+            copy.Transform.SetAsLastSibling();
+            copy.SetActive(true);
+            return;
+        }
+        _healthLossCopies.Add(Objects.Instantiate(_healthAnim, Objects.FindByName("Canvas")?.Transform));
+    }
+
+    // One heart, made switched off before play: hits come seconds apart and a heart shows for less than one.
+    private void PrepareHealthLoss()
+    {
+        if (!_healthAnim.IsLive() || _healthLossCopies.Count > 0) return;
+        var template = _healthAnim;
+        var wasActive = template.ActiveSelf;
+        template.SetActive(false);
+        try
+        {
+            _healthLossCopies.Add(Objects.Instantiate(template, Objects.FindByName("Canvas")?.Transform));
+        }
+        finally
+        {
+            template.SetActive(wasActive);
+        }
     }
 
     private static void SetShown(SceneObject? obj, bool shown)

@@ -8,6 +8,9 @@ public class ObjectPoolItem
     internal int amountToPool;
     internal bool shouldExpand = true;
 
+    /// <summary>Copies made up front for the pool to grow into, so that growing in play makes no copy then.</summary>
+    internal int reserve;
+
     /// <summary>An item as entered in the scene: taken as it is, without the minimum of two copies.</summary>
     public ObjectPoolItem()
     {
@@ -26,7 +29,8 @@ public class ObjectPoolItem
 /// Ready-made, inactive copies of templates, in pools addressed by the order they were added in. A copy is handed out
 /// inactive; the caller places and activates it, and it is free again once it is no longer active in the scene.
 /// The search never hands out the slot it reused last: it tries the other slots in turn from the one after it, and a
-/// growable pool with none free gets one more copy. Copies belong to the scene and are never destroyed by the pooler.
+/// growable pool with none free gets one more copy, taken from its reserve while that lasts. Copies belong to the scene
+/// and are never destroyed by the pooler.
 /// </summary>
 public class ObjectPooler : Behaviour
 {
@@ -41,6 +45,7 @@ public class ObjectPooler : Behaviour
     [NonSerialized] internal List<List<SceneObject>> pooledObjectsList = new();
     [NonSerialized] internal List<SceneObject> pooledObjects = new();
     [NonSerialized] internal List<int> positions = new();
+    [NonSerialized] internal List<Stack<SceneObject>> reserves = new();
 
     protected override void OnCreate()
     {
@@ -48,13 +53,20 @@ public class ObjectPooler : Behaviour
         pooledObjectsList = new List<List<SceneObject>>();
         pooledObjects = new List<SceneObject>();
         positions = new List<int>();
+        reserves = new List<Stack<SceneObject>>();
         for (var k = 0; k < itemsToPool.Count; k++) ObjectPoolItemToPooledObject(k);
     }
 
     /// <summary>Adds a pool of at least two copies and returns its index.</summary>
-    public int AddObject(SceneObject GO, int amt, bool exp)
+    public int AddObject(SceneObject GO, int amt, bool exp) => AddObject(GO, amt, exp, 0);
+
+    /// <summary>
+    /// Adds a pool of at least two copies that grows into <paramref name="reserve"/> copies made now, and returns its
+    /// index. The pool hands out copies exactly as one without a reserve does; only the making of them moves here.
+    /// </summary>
+    public int AddObject(SceneObject GO, int amt, bool exp, int reserve)
     {
-        itemsToPool.Add(new ObjectPoolItem(GO, amt, exp));
+        itemsToPool.Add(new ObjectPoolItem(GO, amt, exp) { reserve = exp ? Math.Max(0, reserve) : 0 });
         var index = itemsToPool.Count - 1;
         ObjectPoolItemToPooledObject(index);
         return index;
@@ -79,7 +91,10 @@ public class ObjectPooler : Behaviour
         }
         var item = itemsToPool[index];
         if (!item.shouldExpand) return null;
-        var grown = MakeCopy(item.objectToPool!);
+        var spare = reserves[index];
+        SceneObject? grown = null;
+        while (spare.Count > 0 && !grown.IsLive()) grown = spare.Pop();
+        if (!grown.IsLive()) grown = MakeCopy(item.objectToPool!);
         copies.Add(grown);
         return grown;
     }
@@ -93,6 +108,7 @@ public class ObjectPooler : Behaviour
         itemsToPool.Clear();
         pooledObjectsList.Clear();
         positions.Clear();
+        reserves.Clear();
         pooledObjects.Clear();
     }
 
@@ -103,6 +119,9 @@ public class ObjectPooler : Behaviour
         for (var i = 0; i < item.amountToPool; i++) pooledObjects.Add(MakeCopy(item.objectToPool!));
         pooledObjectsList.Add(pooledObjects);
         positions.Add(0);
+        var spare = new Stack<SceneObject>(item.reserve);
+        for (var i = 0; i < item.reserve; i++) spare.Push(MakeCopy(item.objectToPool!));
+        reserves.Add(spare);
     }
 
     // A copy of a template is born inactive, so none of its steps (a sound on enabling, say) runs before it is handed out.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Duskhand.Platform.Animation;
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Rendering;
@@ -34,6 +33,9 @@ public class PlayerController : Singletone<PlayerController>
     internal Camera? playerCam;
     internal float moveSpeed = 5f;
     internal float turnSpeed = 7f;
+
+    [NonSerialized] private long _attackClearDue = -1;
+    [NonSerialized] private long _laterAttackClearDue = -1;
 
     public float InputX => Controls.GetAxis(Axis.HORIZONTAL);
 
@@ -73,13 +75,22 @@ public class PlayerController : Singletone<PlayerController>
     }
 
     /// <summary>Shows the attack index to the hands for exactly one frame; bound to the attack controls.</summary>
-    public void Attack(int attackIndex) => StartRoutine(AttackCo(attackIndex));
-
-    private IEnumerator AttackCo(int attackIndex)
+    public void Attack(int attackIndex)
     {
         SetAttack(attackIndex);
-        yield return null;
+        // Cleared in the next frame's step. An attack in the frame after another is cleared by the earlier one's turn,
+        // and its own turn comes a frame later.
+        var due = Engine.Require.Time.FrameCount + 1;
+        if (_attackClearDue < 0 || _attackClearDue == due) _attackClearDue = due;
+        else _laterAttackClearDue = due;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_attackClearDue < 0 || _attackClearDue > Engine.Require.Time.FrameCount) return;
         SetAttack(0);
+        _attackClearDue = _laterAttackClearDue;
+        _laterAttackClearDue = -1;
     }
 
     private void SetAttack(int attackIndex)

@@ -14,6 +14,13 @@ public class SpellCaster : Behaviour
 
     private const int CopiesPerPool = 3;
 
+    // Copies made up front for each pool to grow into, so a fight never makes one: glaives thrown two at a time
+    // (and the super glaive's ring of ten) keep some thirty in flight, and every wall they pass shows an explosion.
+    private const int SpellReserve = 32;
+    private const int ExplosionReserve = 48;
+    private const int SuperReserve = 8;
+    private const int BloodReserve = 12;
+
     /// <summary>The caster created last.</summary>
     public static SpellCaster? Instance;
 
@@ -66,11 +73,11 @@ public class SpellCaster : Behaviour
     {
         var pooler = ObjectPooler.SharedInstance!;
         var set = m_SpellSet!;
-        pooler.AddObject(set.spell!, CopiesPerPool, true);
-        pooler.AddObject(set.spellExplosion!, CopiesPerPool, true);
-        pooler.AddObject(set.superSpell!, CopiesPerPool, true);
-        pooler.AddObject(set.superSpellExplosion!, CopiesPerPool, true);
-        pooler.AddObject(bloodExplosion!, CopiesPerPool, true);
+        pooler.AddObject(set.spell!, CopiesPerPool, true, SpellReserve);
+        pooler.AddObject(set.spellExplosion!, CopiesPerPool, true, ExplosionReserve);
+        pooler.AddObject(set.superSpell!, CopiesPerPool, true, SuperReserve);
+        pooler.AddObject(set.superSpellExplosion!, CopiesPerPool, true, SuperReserve);
+        pooler.AddObject(bloodExplosion!, CopiesPerPool, true, BloodReserve);
     }
 
     private static bool IsSuper(Spells spellType)

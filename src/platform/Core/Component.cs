@@ -34,6 +34,14 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Called when the component enters a running scene on an inactive object: make ready now what the first
+    /// activation needs, so switching the object on in play allocates nothing. Never called for templates.
+    /// </summary>
+    internal virtual void Prepare()
+    {
+    }
+
     /// <summary>Called by the engine when the owner stops being active in a running scene, or is destroyed.</summary>
     internal virtual void Deactivated()
     {

@@ -64,6 +64,23 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Lets the components of every inactive object below <paramref name="root"/>, which has just entered a running
+    /// scene, make ready what their first activation would otherwise make in play (a body's solver body, say).
+    /// </summary>
+    public static void PrepareInactive(SceneObject root)
+    {
+        if (root.Destroyed) return;
+        if (!root.ActiveInHierarchy)
+        {
+            var components = root.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (!components[i].Destroyed) components[i].Prepare();
+        }
+        var children = root.Transform.Children;
+        for (var i = 0; i < children.Count; i++) PrepareInactive(children[i].Owner);
+    }
+
     public void StartScene(Scene scene)
     {
         var roots = RentList();
@@ -72,6 +89,7 @@ internal sealed class Lifecycle
             for (var i = 0; i < scene.RootTransforms.Count; i++) roots.Add(scene.RootTransforms[i].Owner);
             for (var i = 0; i < roots.Count; i++)
                 if (!roots[i].Destroyed && roots[i].ActiveSelf) RunActivation(roots[i]);
+            for (var i = 0; i < roots.Count; i++) PrepareInactive(roots[i]);
         }
         finally
         {

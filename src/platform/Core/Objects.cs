@@ -115,6 +115,7 @@ public static class Objects
         var engine = root.OwnerEngine;
         if (engine is null) return;
         if (!wasRunning && root.IsRunning) engine.Lifecycle.RunActivation(root);
+        if (!wasRunning && scene is { IsRunning: true }) Lifecycle.PrepareInactive(root);
     }
 
     private static void SetScene(SceneObject obj, Scene? scene)

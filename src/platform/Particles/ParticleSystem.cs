@@ -123,6 +123,13 @@ public sealed class ParticleSystem : Component, IWorldDrawable
         for (var i = 0; i < count && _count < _particles.Length; i++) Spawn(transform, random);
     }
 
+    // A copy (a pooled effect, say) gets its particle buffer as it is made, not the first time it plays.
+    internal override void CopyFieldsTo(Component target, ObjectRemap remap)
+    {
+        base.CopyFieldsTo(target, remap);
+        ((ParticleSystem)target).EnsureBuffer();
+    }
+
     internal override void Activated()
     {
         if (OwnerEngine is not { } engine) return;

@@ -58,6 +58,13 @@ public sealed class RibbonTrail : Component, IWorldDrawable
         _newest = -1;
     }
 
+    // A copy (a pooled spell's trail, say) gets its buffers as it is made, not the first time it records.
+    internal override void CopyFieldsTo(Component target, ObjectRemap remap)
+    {
+        base.CopyFieldsTo(target, remap);
+        ((RibbonTrail)target).EnsureBuffers();
+    }
+
     internal override void Activated()
     {
         if (_registered || OwnerEngine is not { } engine) return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Duskhand.Platform.Physics;
 
@@ -25,6 +26,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] private Vector3 _spareScale;
     [NonSerialized] private int _shapeVersion;
     [NonSerialized] private int _spareVersion = -1;
+    [NonSerialized] private ColliderOffsetShape? _spareOffset;
+    [NonSerialized] private Vector3 _spareOffsetAt;
+    [NonSerialized] private Quaternion _spareOffsetTurn;
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
@@ -98,6 +102,20 @@ public abstract class Collider : Behaviour
         return _spare;
     }
 
+    /// <summary>
+    /// <paramref name="primitive"/> placed at <paramref name="offset"/>, turned by <paramref name="turn"/>, in its body's
+    /// space; the same placement as last time gets the same shape back.
+    /// </summary>
+    internal RigidBodyShape OffsetShapeFor(RigidBodyShape primitive, Vector3 offset, Quaternion turn)
+    {
+        if (_spareOffset is not null && ReferenceEquals(_spareOffset.OriginalShape, primitive) && _spareOffsetAt == offset && _spareOffsetTurn == turn)
+            return _spareOffset;
+        _spareOffset = new ColliderOffsetShape(this, primitive, offset, JMatrix.CreateFromQuaternion(turn));
+        _spareOffsetAt = offset;
+        _spareOffsetTurn = turn;
+        return _spareOffset;
+    }
+
     /// <summary>Forgets the spare shape (it went with a removed static body and must not be reused).</summary>
     internal void ForgetSpareShape() => _spare = null;
 
@@ -107,6 +125,8 @@ public abstract class Collider : Behaviour
         TriggerCache = _isTrigger;
         if (Body is not null || Queued) World?.Requeue(this);
     }
+
+    internal override void Prepare() => PrimitiveFor(Transform.LossyScale);
 
     protected sealed override void OnEnabled() => Engine.Require.GetSystem<PhysicsWorld>().Add(this);
 

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _triggers = new(32);
     private readonly List<Collider> _queue = new(64);
     private readonly List<Collider> _scratchColliders = new(16);
+    private readonly List<PhysicsBody> _parking = new(256);
     private int _nextColliderId = 1;
     private float _stepSeconds = 0.02f;
 
@@ -233,6 +234,35 @@ public sealed partial class PhysicsWorld : EngineSystem
         _scratchColliders.Clear();
     }
 
+    /// <summary>Makes the solver body of a body whose object is still switched off, parked as if it had been switched off.</summary>
+    internal void Park(Rigidbody rb)
+    {
+        if (rb.Body is not null || rb.Parked is not null) return;
+        rb.World = this;
+        var solver = _world.CreateRigidBody();
+        SolverRoom.Reserve(solver);
+        solver.AffectedByGravity = false;
+        var body = new PhysicsBody(solver, rb);
+        solver.BeginCollide += _onBeginCollide;
+        rb.Parked = body;
+        // The solver does not wake a body made static before its first step, so it is set aside after that step.
+        _parking.Add(body);
+    }
+
+    private void SetParkedAside()
+    {
+        for (var i = 0; i < _parking.Count; i++)
+        {
+            var body = _parking[i];
+            var solver = body.Solver;
+            if (!ReferenceEquals(body.Owner!.Parked, body) || !solver.IsValid || solver.MotionType == MotionType.Static) continue;
+            solver.Velocity = JVector.Zero;
+            solver.AngularVelocity = JVector.Zero;
+            solver.MotionType = MotionType.Static;
+        }
+        _parking.Clear();
+    }
+
     internal void Remove(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
@@ -380,7 +410,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var offset = Vector3.Transform(center - t.Position, inverse);
             var turn = Quaternion.Normalize(inverse * rotation);
             var centred = offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f;
-            shape = centred ? primitive : new ColliderOffsetShape(c, primitive, offset, JMatrix.CreateFromQuaternion(turn));
+            shape = centred ? primitive : c.OffsetShapeFor(primitive, offset, turn);
             body.Solver.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Add(c);
             rb.RefreshMass();
@@ -463,6 +493,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FollowStaticTransforms();
         PrepareBodies(fixedDeltaTime);
         _world.Step(fixedDeltaTime, multiThread: false);
+        if (_parking.Count > 0) SetParkedAside();
         FinishBodies(fixedDeltaTime);
         DetectTriggers();
         DeliverContacts();

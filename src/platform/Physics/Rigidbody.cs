@@ -283,6 +283,8 @@ public sealed class Rigidbody : Component, IPlacementListener
 
     internal override void Activated() => Engine.Require.GetSystem<PhysicsWorld>().Add(this);
 
+    internal override void Prepare() => (OwnerEngine ?? Engine.Require).GetSystem<PhysicsWorld>().Park(this);
+
     void IPlacementListener.Placed() => World?.Placed(this);
 
     internal override void Deactivated() => World?.Remove(this);
