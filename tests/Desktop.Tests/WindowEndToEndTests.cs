@@ -34,9 +34,11 @@ public sealed class WindowEndToEndTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private (int Code, string Output, string Error) RunHost(params string[] args)
+    private (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
+
+    private (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
     {
-        var (file, prefix) = VirtualScreen.Launcher()!.Value;
+        var (file, prefix) = launcher;
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
@@ -127,5 +129,21 @@ public sealed class WindowEndToEndTests : IDisposable
         var fps = double.Parse(System.Text.RegularExpressions.Regex.Match(output, @"median ([\d.]+) fps").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         var atSixty = double.Parse(figure.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * Math.Min(1, fps / 60);
         Assert.True(atSixty <= Bound, $"steady play allocated {figure.Groups[1].Value} bytes a frame at {fps} fps");
+    }
+
+    [WindowFact]
+    public void A_run_recorded_in_the_window_replays_headless_to_the_same_summary()
+    {
+        var recording = Path.Combine(_folder, "window.jsonl");
+        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(_folder, "data"), "--mute", "--record", recording);
+        Assert.True(recorded.Code == 0, $"exit code {recorded.Code}\n{recorded.Output}\n{recorded.Error}");
+        Assert.Contains("\"host\":\"window\"", File.ReadLines(recording).First());
+
+        var replayed = Run(("dotnet", Array.Empty<string>()), new[] { "--replay", recording });
+
+        Assert.True(replayed.Code == 0, $"exit code {replayed.Code}\n{replayed.Output}\n{replayed.Error}");
+        var ending = System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!;
+        var summary = System.Text.Json.Nodes.JsonNode.Parse(replayed.Output.Split('\n').Last(l => l.StartsWith('{')));
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending["summary"], summary), $"{ending["summary"]} against {summary}");
     }
 }

@@ -19,10 +19,9 @@ internal static class ReplayHost
     public static int Run(HostOptions options, BuildSettings settings, TextWriter output, TextWriter error)
     {
         var folder = Directory.CreateTempSubdirectory("duskhand-replay-").FullName;
-        InputReplay? replay = null;
         try
         {
-            replay = InputReplay.Load(options.ReplayFile!, GameVersion.Current);
+            var replay = InputReplay.Load(options.ReplayFile!, GameVersion.Current);
             File.WriteAllText(Path.Combine(folder, PreferenceStore.FileName), replay.Header.Preferences);
             var replayer = new InputReplayer(replay);
             var replaying = options with
@@ -57,16 +56,7 @@ internal static class ReplayHost
         }
         catch (ReplayStoppedException stopped)
         {
-            // The physics settles a hair differently in the window's process than in the headless one (resting bodies
-            // part by a hundred-thousandth of a unit within seconds), so a recording replays exactly in the kind of
-            // host it was made in.
-            var recordedIn = replay?.Header.Options.GetValueOrDefault("host");
-            var hint = stopped.Frame > 0 && recordedIn == "window" && !options.ReplayInWindow
-                ? " It was recorded in the window: replay it there with --replay FILE --window."
-                : stopped.Frame > 0 && recordedIn == "headless" && options.ReplayInWindow
-                    ? " It was recorded headless: replay it without --window."
-                    : "";
-            error.WriteLine($"duskhand: {stopped.Message}{hint}");
+            error.WriteLine($"duskhand: {stopped.Message}");
             return Diverged;
         }
         finally

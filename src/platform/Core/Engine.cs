@@ -104,6 +104,7 @@ public sealed class Engine : IDisposable
         timings.Begin();
 
         AdvanceTime();
+        SettleSystems();
         Input.BeginFrame();
         Scenes.ApplyPendingLoad();
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnFrameStart();
@@ -121,6 +122,7 @@ public sealed class Engine : IDisposable
         Walk<LateStep>(Lifecycle.LateSteps);
         for (var i = 0; i < _systems.Count; i++) _systems[i].OnLateFrame(dt);
         Lifecycle.ProcessDestroyQueue();
+        SettleSystems();
         timings.Mark(FrameTimings.Section.Update);
     }
 
@@ -128,6 +130,11 @@ public sealed class Engine : IDisposable
     public void Step(int frames)
     {
         for (var i = 0; i < frames && !HasQuit; i++) Step();
+    }
+
+    private void SettleSystems()
+    {
+        for (var i = 0; i < _systems.Count; i++) _systems[i].OnFrameBoundary();
     }
 
     private void AdvanceTime()

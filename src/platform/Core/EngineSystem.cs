@@ -23,6 +23,12 @@ public abstract class EngineSystem
     /// <summary>After the late steps (particles, trails, audio).</summary>
     protected internal virtual void OnLateFrame(float deltaTime) { }
 
+    /// <summary>
+    /// At the two fixed points that bound a frame: once time has advanced, and after queued destruction. The physics
+    /// world takes in what joined since, so what the simulation holds never depends on who queried it between frames.
+    /// </summary>
+    protected internal virtual void OnFrameBoundary() { }
+
     protected internal virtual void OnSceneLoaded(Scene scene) { }
 
     protected internal virtual void OnDebugDraw(IDebugDraw draw) { }

@@ -481,6 +481,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     // ---- the step ----
 
+    protected internal override void OnFrameBoundary() => Flush();
+
     protected internal override void OnPhysicsStep(float fixedDeltaTime)
     {
         if (fixedDeltaTime <= 0) return;

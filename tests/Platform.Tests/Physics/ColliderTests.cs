@@ -1,5 +1,6 @@
 using System.Numerics;
 using Duskhand.Platform;
+using Duskhand.Platform.Hosting;
 using Duskhand.Platform.Physics;
 using PhysicsQueries = Duskhand.Platform.Physics.Physics;
 
@@ -77,6 +78,37 @@ public sealed class ColliderTests
         f.Steps(10);
         Assert.Equal(z, child.Transform.Position.Z);
         Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(2, 0, z), 0.2f, LayerMask.Everything, results));
+    }
+
+    private sealed class BuildsWallLate : Behaviour
+    {
+        public bool Build;
+
+        protected override void OnLateFrame()
+        {
+            if (!Build) return;
+            Build = false;
+            new SceneObject("Late wall").Add<BoxCollider>();
+        }
+    }
+
+    [Fact]
+    public void Colliders_join_the_solver_at_the_frame_boundaries_so_a_query_between_frames_finds_nothing_waiting()
+    {
+        // Four frames to a physics step: most frames have no simulation step to bring new colliders in.
+        using var runner = new HeadlessRunner(frameSeconds: 0.005);
+        var solver = runner.Engine.GetSystem<PhysicsWorld>().Solver;
+        var builder = new SceneObject("Builder").Add<BuildsWallLate>();
+        runner.Frames(4);
+        var before = solver.RigidBodies.Count;
+
+        new SceneObject("Wall made between frames").Add<BoxCollider>();
+        runner.Frames(1);
+        Assert.Equal(before + 1, solver.RigidBodies.Count);
+
+        builder.Build = true;
+        runner.Frames(1);
+        Assert.Equal(before + 2, solver.RigidBodies.Count);
     }
 
     [Fact]

@@ -66,7 +66,6 @@ public sealed class InputRecorder : IFrameClock, IInputTap, IDisposable
         if (_engine is null || _finished) return seconds;
         var stepped = _engine.Time.FrameCount;
         if (stepped > 0) EndFrame(stepped);
-        Recording.SettleBetweenFrames(_engine);
         _frame.Clear(stepped + 1);
         _frame.Inputs.AddRange(_pending);
         _pending.Clear();

@@ -156,7 +156,6 @@ public sealed class InputReplayer : IFrameClock
         var engine = _engine ?? throw new InvalidOperationException("The replay isn't attached to an engine.");
         var stepped = engine.Time.FrameCount;
         Verify(stepped);
-        Recording.SettleBetweenFrames(engine);
         var frame = _replay.FrameAt(stepped + 1);
         if (frame?.TimeScale is { } ts) _timeScale = ts;
         // Every frame starts at the recorded scale, so a pause the replaying host makes doesn't stop the replay.
@@ -167,7 +166,6 @@ public sealed class InputReplayer : IFrameClock
             if (input.Kind == RecordedInput.Host) HostAction?.Invoke(input.Name);
             else Feed(engine, input, frame.Frame);
         }
-        Recording.SettleBetweenFrames(engine);
         return frame.FrameSeconds ?? _replay.Header.FrameSeconds;
     }
 

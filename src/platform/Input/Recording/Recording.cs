@@ -22,14 +22,6 @@ public static class Recording
     public const string Kind = "duskhand";
     public const int Format = 1;
     public const int ChecksumEveryFrames = 60;
-
-    /// <summary>
-    /// Brings the physics world up to date between two frames. A query made between frames (the bot looks about before
-    /// each one) adds waiting colliders to the world earlier than the next step would, which changes the order bodies
-    /// meet in; recording and replay both settle the world at the same moment, so that moment no longer depends on who
-    /// asked.
-    /// </summary>
-    internal static void SettleBetweenFrames(Engine engine) => engine.FindSystem<Physics.PhysicsWorld>()?.Flush();
 }
 
 /// <summary>What a recording starts from.</summary>
