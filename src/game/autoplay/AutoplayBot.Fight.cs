@@ -69,18 +69,7 @@ public sealed partial class AutoplayBot
         if (target is not null && !inSight && _lastGate.IsLive()
             && Flat(_lastGate.Transform.Position - position).LengthSquared() < Flat(target.Transform.Position - position).LengthSquared())
             target = null;
-        if (target is not null && ThrowsFlyWild() && _lastGate.IsLive())
-        {
-            // The claws' slashes leave the hands steeply up or down and seldom meet anyone: the bot makes for the
-            // last gate, throwing only the super attack at whoever is in sight on the way.
-            goal = _lastGate.Transform.Position;
-            var enemy = target.Transform.Position;
-            var towards = inSight && _super.IsLive() && !_super.IsLocked && Flat(enemy - position).Length() < ThrowRange ? enemy : NextCorner(position, goal);
-            Aim(player, towards);
-            if (inSight) Throw(player, enemy);
-            Walk(player, position, goal);
-        }
-        else if (target is not null)
+        if (target is not null)
         {
             goal = target.Transform.Position;
             var distance = Flat(goal - position).Length();
@@ -104,8 +93,6 @@ public sealed partial class AutoplayBot
 
     private static bool InCameraFlight() =>
         Objects.FindFirst<LevelController>() is { } levels && levels._mainPanel.IsLive() && !levels._mainPanel.ActiveSelf;
-
-    private static bool ThrowsFlyWild() => PlayerData.Instance is { SelectedWeaponIndex: (int)Weapons.Claws };
 
     private BossController? LiveBoss()
     {

@@ -44,7 +44,7 @@ public sealed partial class AutoplayBot
 
     /// <summary>
     /// On the start screen, either buys a weapon or presses PLAY. The weapon it wants is the one offered for diamonds
-    /// that it has played least in this run (the dearest among equals), claws aside; it buys it when its diamonds cover
+    /// that it has played least in this run (the dearest among equals); it buys it when its diamonds cover
     /// the price and otherwise saves up and plays on with the weapon held, so a long run goes through the weapons.
     /// </summary>
     private void StartLevel()
@@ -66,8 +66,6 @@ public sealed partial class AutoplayBot
         {
             var offer = _offers[i];
             if (!offer.IsLive() || !offer.Owner.ActiveInHierarchy || offer.Method != WeaponSelectionMethod.Diamonds) continue;
-            // The claws' slashes leave the hands steeply up or down and seldom meet an enemy: not worth the diamonds.
-            if (offer.WeaponIndex == (int)Weapons.Claws) continue;
             if (best is null || Prefers(offer, best, selection)) best = offer;
         }
         return best is not null && selection.PriceOf(best.WeaponIndex) <= data.Currency ? best : null;

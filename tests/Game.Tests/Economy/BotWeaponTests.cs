@@ -28,7 +28,7 @@ public sealed class BotWeaponTests : IDisposable
     }
 
     [Fact]
-    public void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_claws_aside_and_plays_the_level_with_it()
+    public void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it()
     {
         _play.Stored(PlayerPrefsKey.CURRENCY, 210).WithBot(new AutoplayOptions { Levels = 1 }).FromMenu();
 
@@ -36,7 +36,7 @@ public sealed class BotWeaponTests : IDisposable
         var selection = WeaponSelection.Instance;
         var bought = PlayerData.Instance!.SelectedWeaponIndex;
         var dearest = Objects.FindAll<WeaponButton>(includeInactive: true)
-            .Where(o => o.Method == WeaponSelectionMethod.Diamonds && o.WeaponIndex != (int)Weapons.Claws)
+            .Where(o => o.Method == WeaponSelectionMethod.Diamonds)
             .Max(o => selection.PriceOf(o.WeaponIndex));
         Assert.Equal(dearest, selection.PriceOf(bought));
         Assert.Equal(210 - (int)dearest, PlayerData.Instance.Currency);
@@ -48,14 +48,14 @@ public sealed class BotWeaponTests : IDisposable
     }
 
     [Fact]
-    public void With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_never_the_claws()
+    public void With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_and_goes_through_all_four()
     {
-        _play.Stored(PlayerPrefsKey.CURRENCY, 2000).WithBot(new AutoplayOptions { Levels = 3 }).FromMenu();
+        _play.Stored(PlayerPrefsKey.CURRENCY, 2000).WithBot(new AutoplayOptions { Levels = 5 }).FromMenu();
 
         Assert.True(_play.Until(() => _play.Bot!.Finished, 600), _play.Record.ToJson());
 
         var weapons = _play.Record.Levels.Select(l => l.Weapon).ToArray();
         Assert.All(weapons.Zip(weapons.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
-        Assert.DoesNotContain((int)Weapons.Claws, weapons);
+        Assert.Equal(4, weapons.Distinct().Count());
     }
 }
