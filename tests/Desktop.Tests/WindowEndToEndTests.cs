@@ -110,14 +110,16 @@ public sealed class WindowEndToEndTests : IDisposable
     }
 
     /// <summary>
-    /// The host's own figure for steady play, with the bot fighting through level 1 (the bot's own work is left out of it).
-    /// Not yet zero: pooled spells get a new physics body each time they wake, and hits, animation events and
-    /// particles allocate a little. The bound keeps what was won (from over a kilobyte a frame) from creeping back.
+    /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first level
+    /// (the bot's own work is left out of it). The game itself allocates under a byte a frame once warm (see the
+    /// headless steady-level test); what the window still counts, some 30 KB in 25 s, is what a fresh process pays once
+    /// as the first enemy dies, throws or strikes: each call by name compiled at its first use, and the runtime's own
+    /// first uses. The bound keeps what was won (from over a kilobyte a frame) from creeping back.
     /// </summary>
     [WindowFact]
-    public void Steady_play_in_the_window_allocates_less_than_a_few_hundred_bytes_a_frame()
+    public void Steady_play_in_the_window_allocates_only_what_a_fresh_process_pays_once()
     {
-        const double Bound = 320;
+        const double Bound = 80;
 
         var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
 

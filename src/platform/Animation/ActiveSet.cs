@@ -6,7 +6,8 @@ namespace Duskhand.Platform.Animation;
 /// </summary>
 internal sealed class ActiveSet<T> where T : class
 {
-    private T?[] _items = new T?[16];
+    // Room for a level's animated objects (cut halves included) up front, so a fight never grows it.
+    private T?[] _items = new T?[256];
     private int _holes;
     private int _walkers;
 

@@ -129,13 +129,7 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
     void IAnimationPlayer.Step(float deltaTime)
     {
         var states = States;
-        var clipVersions = 0;
-        for (var i = 0; i < _clips.Count; i++) clipVersions += _clips[i].Version;
-        if (clipVersions != _boundClipVersions)
-        {
-            _binding.Bind(Transform, _clips);
-            _boundClipVersions = clipVersions;
-        }
+        BindClips();
         var frame = OwnerEngine?.Time.FrameCount ?? 0;
         for (var i = 0; i < states.Count; i++)
         {
@@ -156,6 +150,22 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
             // An event may have restarted or moved the clip; only a clip left as it was ends here.
             if (ended && state.IsPlaying && state.Unwrapped >= state.Clip.Length - EndTolerance) Stop(state);
         }
+    }
+
+    private void BindClips()
+    {
+        var clipVersions = 0;
+        for (var i = 0; i < _clips.Count; i++) clipVersions += _clips[i].Version;
+        if (clipVersions == _boundClipVersions) return;
+        _binding.Bind(Transform, _clips);
+        _boundClipVersions = clipVersions;
+    }
+
+    // Its states and bindings are made before its object is first switched on, so showing it in play allocates nothing.
+    internal override void Prepare()
+    {
+        _ = States;
+        BindClips();
     }
 
     private List<LegacyAnimationState> States

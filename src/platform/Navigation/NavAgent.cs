@@ -173,8 +173,12 @@ public sealed class NavAgent : Behaviour
 
     private Vector3 CurrentPosition => DrivesBody ? _body!.Position : Transform.Position;
 
+    // The path is made as the agent joins (or, switched off, enters the scene), not at its first destination in play.
+    internal override void Prepare() => _path ??= new NavPath();
+
     protected override void OnEnabled()
     {
+        _path ??= new NavPath();
         _body = Get<Rigidbody>();
         Engine.Require.GetSystem<NavigationSystem>().Add(this);
     }

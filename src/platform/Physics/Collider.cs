@@ -104,11 +104,13 @@ public abstract class Collider : Behaviour
 
     /// <summary>
     /// <paramref name="primitive"/> placed at <paramref name="offset"/>, turned by <paramref name="turn"/>, in its body's
-    /// space; the same placement as last time gets the same shape back.
+    /// space; the same placement as last time (to within rounding, as the body may have turned since) gets the same
+    /// shape back.
     /// </summary>
     internal RigidBodyShape OffsetShapeFor(RigidBodyShape primitive, Vector3 offset, Quaternion turn)
     {
-        if (_spareOffset is not null && ReferenceEquals(_spareOffset.OriginalShape, primitive) && _spareOffsetAt == offset && _spareOffsetTurn == turn)
+        if (_spareOffset is not null && ReferenceEquals(_spareOffset.OriginalShape, primitive)
+            && Vector3.DistanceSquared(_spareOffsetAt, offset) < 1e-10f && MathF.Abs(Quaternion.Dot(_spareOffsetTurn, turn)) > 1f - 1e-7f)
             return _spareOffset;
         _spareOffset = new ColliderOffsetShape(this, primitive, offset, JMatrix.CreateFromQuaternion(turn));
         _spareOffsetAt = offset;
@@ -126,7 +128,7 @@ public abstract class Collider : Behaviour
         if (Body is not null || Queued) World?.Requeue(this);
     }
 
-    internal override void Prepare() => PrimitiveFor(Transform.LossyScale);
+    internal override void Prepare() => PhysicsWorld.PrepareShapes(this);
 
     protected sealed override void OnEnabled() => Engine.Require.GetSystem<PhysicsWorld>().Add(this);
 

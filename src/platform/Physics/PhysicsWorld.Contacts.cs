@@ -50,14 +50,14 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly Action<Arbiter> _onBeginCollide;
-    private readonly List<BeginRecord> _begins = new(32);
-    private readonly List<ContactEvent> _events = new(64);
-    private readonly List<ContactEvent> _pendingLeft = new(16);
-    private readonly Dictionary<long, TriggerPair> _pairs = new(64);
-    private readonly List<long> _endedPairs = new(16);
+    private readonly List<BeginRecord> _begins = new(256);
+    private readonly List<ContactEvent> _events = new(256);
+    private readonly List<ContactEvent> _pendingLeft = new(64);
+    private readonly Dictionary<long, TriggerPair> _pairs = new(256);
+    private readonly List<long> _endedPairs = new(64);
     private int _contactStep;
-    private readonly List<IDynamicTreeProxy> _candidates = new(32);
-    private readonly List<TriggerPair> _proposed = new(64);
+    private readonly List<IDynamicTreeProxy> _candidates = new(128);
+    private readonly List<TriggerPair> _proposed = new(256);
 
     /// <summary>Keeps triggers and layers that do not touch out of the solver's contacts.</summary>
     private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter

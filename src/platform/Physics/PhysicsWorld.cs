@@ -24,11 +24,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly World _world;
     private readonly uint[] _layerMatrix = new uint[PhysicsLayers.Count];
     private readonly string[] _layerNames = new string[PhysicsLayers.Count];
-    private readonly List<PhysicsBody> _bodies = new(64);
+    // Lists sized for a level's worth of bodies and colliders up front, so a fight never grows them.
+    private readonly List<PhysicsBody> _bodies = new(512);
     private readonly List<PhysicsBody> _statics = new(64);
-    private readonly List<Collider> _colliders = new(128);
-    private readonly List<Collider> _triggers = new(32);
-    private readonly List<Collider> _queue = new(64);
+    private readonly List<Collider> _colliders = new(1024);
+    private readonly List<Collider> _triggers = new(256);
+    private readonly List<Collider> _queue = new(256);
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly List<PhysicsBody> _parking = new(256);
     private int _nextColliderId = 1;
@@ -393,6 +394,31 @@ public sealed partial class PhysicsWorld : EngineSystem
         return null;
     }
 
+    /// <summary>
+    /// Builds the shapes of a collider whose object is still switched off, as joining its body would, so that switching
+    /// it on in play allocates nothing.
+    /// </summary>
+    internal static void PrepareShapes(Collider c)
+    {
+        var primitive = c.PrimitiveFor(c.Transform.LossyScale);
+        Rigidbody? rb = null;
+        for (var t = c.Transform; t is not null && rb is null; t = t.Parent) rb = t.Owner.Get<Rigidbody>();
+        if (rb is null) return;
+        c.WorldPose(out var center, out var rotation);
+        PlacementIn(rb.Transform, center, rotation, out var offset, out var turn);
+        if (!Centred(offset, turn)) c.OffsetShapeFor(primitive, offset, turn);
+    }
+
+    // Where a collider's shape sits in its body's own space.
+    private static void PlacementIn(Transform body, Vector3 center, Quaternion rotation, out Vector3 offset, out Quaternion turn)
+    {
+        var inverse = Quaternion.Conjugate(body.Rotation);
+        offset = Vector3.Transform(center - body.Position, inverse);
+        turn = Quaternion.Normalize(inverse * rotation);
+    }
+
+    private static bool Centred(Vector3 offset, Quaternion turn) => offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f;
+
     private void Attach(Collider c)
     {
         c.LayerCache = c.Owner.Layer;
@@ -405,12 +431,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb is not null)
         {
             body = rb.Body!;
-            var t = rb.Transform;
-            var inverse = Quaternion.Conjugate(t.Rotation);
-            var offset = Vector3.Transform(center - t.Position, inverse);
-            var turn = Quaternion.Normalize(inverse * rotation);
-            var centred = offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 0.999999f;
-            shape = centred ? primitive : c.OffsetShapeFor(primitive, offset, turn);
+            PlacementIn(rb.Transform, center, rotation, out var offset, out var turn);
+            shape = Centred(offset, turn) ? primitive : c.OffsetShapeFor(primitive, offset, turn);
             body.Solver.AddShape(shape, MassInertiaUpdateMode.Preserve);
             body.Colliders.Add(c);
             rb.RefreshMass();

@@ -6,8 +6,9 @@ namespace Duskhand.Platform.Rendering;
 /// </summary>
 public sealed class DrawRegistry : EngineSystem
 {
-    private readonly List<IWorldDrawable> _world = new();
-    private readonly List<ICanvasDrawable> _canvases = new();
+    // Room for a level's effects up front, so showing them in a fight never grows the lists.
+    private readonly List<IWorldDrawable> _world = new(512);
+    private readonly List<ICanvasDrawable> _canvases = new(128);
 
     public IReadOnlyList<IWorldDrawable> World => _world;
 

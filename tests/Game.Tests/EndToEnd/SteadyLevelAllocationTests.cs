@@ -14,7 +14,7 @@ public sealed class SteadyLevelAllocationTests
     private const int WarmUpFrames = 60;
 
     [Fact]
-    public void Hits_a_game_over_a_revive_and_a_fight_to_victory_allocate_next_to_nothing_in_steady_play()
+    public void Hits_a_game_over_a_revive_and_a_fight_to_victory_allocate_under_a_byte_a_frame_in_steady_play()
     {
         // The first run pays what the process pays once (compiled calls by name, first uses of the runtime's own
         // caches); the second, on a fresh engine, is the one a player meets level after level.
@@ -28,8 +28,9 @@ public sealed class SteadyLevelAllocationTests
         Assert.Contains(play.Record.Levels, l => l.Outcome == LevelOutcome.Victory);
         Assert.True(run.EnemiesAfterRevive > 0, "enemies were left to kill after the revive");
         Assert.True(run.Frames > 1000, $"only {run.Frames} frames of steady play");
-        // Not yet nothing: a kill, a throw and the crosshair's aim still allocate a few hundred bytes now and then.
-        Assert.True(run.Bytes <= 10 * run.Frames, $"{run.Bytes} bytes over {run.Frames} frames of steady play");
+        // What is left is the solver's own: the first contacts of a new pair or a fast body now and then take a few
+        // dozen bytes inside its step (some 800 bytes over this level), so the bound is under one byte a frame.
+        Assert.True(run.Bytes < run.Frames, $"{run.Bytes} bytes over {run.Frames} frames of steady play");
     }
 
     private sealed class SteadyRun(PlayWorld play)
