@@ -85,8 +85,21 @@ public sealed partial class Animator : Behaviour, IAnimationPlayer
     /// <summary>Finds the animated objects again by their paths (after children were added, renamed or moved).</summary>
     public void Rebind() => _boundClipVersions = -1;
 
+    // The clips' events are resolved before play, so the first strike or throw in a fight compiles nothing.
+    internal override void Prepare() => PrepareEvents();
+
+    private void PrepareEvents()
+    {
+        if (_eventsPreparedFor == Controller || Controller is not { } controller) return;
+        ClipEvents.Prepare(Owner, controller.Clips);
+        _eventsPreparedFor = controller;
+    }
+
+    [NonSerialized] private AnimatorController? _eventsPreparedFor;
+
     protected override void OnEnabled()
     {
+        PrepareEvents();
         if (_restartOnEnable)
         {
             _restartOnEnable = false;

@@ -45,6 +45,16 @@ internal static class ClipEvents
         return true;
     }
 
+    /// <summary>Resolves every event of <paramref name="clips"/> against the behaviours on <paramref name="owner"/>.</summary>
+    public static void Prepare(SceneObject owner, IReadOnlyList<AnimationClip> clips)
+    {
+        for (var c = 0; c < clips.Count; c++)
+        {
+            var events = clips[c].Events;
+            for (var i = 0; i < events.Count; i++) MethodCalls.Prepare(owner, events[i].Function, events[i].Argument.Kind);
+        }
+    }
+
     private static bool Call(AnimationClip clip, Behaviour player, in AnimationEvent e)
     {
         try

@@ -166,6 +166,7 @@ public sealed class LegacyAnimation : Behaviour, IAnimationPlayer
     {
         _ = States;
         BindClips();
+        ClipEvents.Prepare(Owner, _clips);
     }
 
     private List<LegacyAnimationState> States

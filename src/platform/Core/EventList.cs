@@ -25,6 +25,9 @@ public sealed class EventList
     public EventList Add(EngineObject target, string method, EventArgument argument = default)
     {
         Bindings.Add(new EventBinding { Target = target, Method = method, Argument = argument });
+        // Resolved now, while the scene is built, so the first press in play compiles nothing.
+        if (target is Behaviour behaviour) MethodCalls.Prepare(behaviour, method, argument.Kind);
+        else if (target is SceneObject obj) MethodCalls.Prepare(obj, method, argument.Kind);
         return this;
     }
 

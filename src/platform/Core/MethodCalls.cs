@@ -41,6 +41,20 @@ public static class MethodCalls
         return answered;
     }
 
+    /// <summary>
+    /// Resolves the operation for every behaviour on the object ahead of its first call, so the first call in play
+    /// compiles nothing. Resolving is all it does: nothing is called.
+    /// </summary>
+    public static void Prepare(SceneObject target, string methodName, ArgumentKind kind)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && !b.Destroyed) Resolve(b.GetType(), methodName, kind);
+    }
+
+    /// <summary>Resolves the operation of <paramref name="target"/>'s type ahead of its first call.</summary>
+    public static void Prepare(Behaviour target, string methodName, ArgumentKind kind) => Resolve(target.GetType(), methodName, kind);
+
     private static Invoker? Resolve(Type type, string name, ArgumentKind kind) =>
         Cache.GetOrAdd((type, name, kind), static key => Build(key.Item1, key.Item2, key.Item3));
 

@@ -58,7 +58,7 @@ public sealed class RibbonTrail : Component, IWorldDrawable
         _newest = -1;
     }
 
-    // A copy (a pooled spell's trail, say) gets its buffers as it is made, not the first time it records.
+    // A copy (a pooled projectile's trail, say) gets its buffers as it is made, not the first time it records.
     internal override void CopyFieldsTo(Component target, ObjectRemap remap)
     {
         base.CopyFieldsTo(target, remap);

@@ -17,8 +17,11 @@ internal static class SolverRoom
     /// <summary>Contacts the whole world holds at once before the solver makes new ones.</summary>
     public const int WorldContacts = 1024;
 
-    /// <summary>Islands kept ready, each with room for <see cref="IslandBodies"/> bodies.</summary>
-    public const int Islands = 128;
+    /// <summary>
+    /// Islands kept ready, each with room for <see cref="IslandBodies"/> bodies. Every body holds one, the parked ones
+    /// waiting switched off too, so a level with a hundred figures and their cut halves needs several hundred.
+    /// </summary>
+    public const int Islands = 1024;
 
     public const int IslandBodies = 32;
 

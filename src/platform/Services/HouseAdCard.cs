@@ -79,7 +79,7 @@ public sealed class HouseAdCard : Behaviour
         if (card.closeLabel is not null) card.closeLabel.FontSize = 56;
         card.closeButton.OnClick.Add(card, nameof(Close));
 
-        card._pictures = [HousePictures.Picture(HouseAdPicture.Diamond), HousePictures.Picture(HouseAdPicture.Heart), HousePictures.Picture(HouseAdPicture.Coin), HousePictures.Picture(HouseAdPicture.Circle)];
+        card._pictures = [HousePictures.Picture(HouseAdPicture.Gem), HousePictures.Picture(HouseAdPicture.Heart), HousePictures.Picture(HouseAdPicture.Coin), HousePictures.Picture(HouseAdPicture.Circle)];
         canvas.SetActive(false);
         return card;
     }

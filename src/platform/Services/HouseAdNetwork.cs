@@ -41,7 +41,7 @@ public sealed record HouseAd(string Title, string Line, Color Accent, HouseAdPic
 /// <summary>The picture in the middle of a house card.</summary>
 public enum HouseAdPicture
 {
-    Diamond,
+    Gem,
     Heart,
     Coin,
     Circle,
@@ -66,7 +66,7 @@ public sealed class HouseAdNetwork : IAdNetwork, IBannerSource, IFrameService
     public static readonly IReadOnlyList<HouseAd> Catalogue =
     [
         new("LANTERN ROW", "Light every lamp before the tide comes in.\nFree to play.", new Color(0.98f, 0.72f, 0.25f), HouseAdPicture.Circle),
-        new("GEM FOUNDRY", "Melt, mould and polish a kingdom of jewels.", new Color(0.35f, 0.8f, 0.95f), HouseAdPicture.Diamond),
+        new("GEM FOUNDRY", "Melt, mould and polish a kingdom of jewels.", new Color(0.35f, 0.8f, 0.95f), HouseAdPicture.Gem),
         new("HEARTH & HOUND", "A cosy farm, a loyal dog and a long winter.", new Color(0.95f, 0.4f, 0.45f), HouseAdPicture.Heart),
         new("COPPER TIDE", "Dive for sunken coins in a sea of puzzles.", new Color(0.9f, 0.62f, 0.3f), HouseAdPicture.Coin),
     ];

@@ -30,7 +30,7 @@ internal static class HousePictures
         var white = new Paint(Color.White, new Color(0.85f, 0.85f, 0.9f));
         switch (kind)
         {
-            case HouseAdPicture.Diamond:
+            case HouseAdPicture.Gem:
                 b.Polygon([new Vector2(64, 8), new Vector2(120, 50), new Vector2(64, 122), new Vector2(8, 50)], white);
                 break;
             case HouseAdPicture.Heart:

@@ -78,4 +78,27 @@ public sealed class CallTests : IDisposable
         Assert.True(panel.ActiveSelf);
         Assert.Equal(new[] { "r.say first", "r.count 2", "listener" }, Recorder.Journal);
     }
+
+    private sealed class FirstPress : Behaviour
+    {
+        public int Presses;
+
+        public void Press() => Presses++;
+    }
+
+    [Fact]
+    public void An_operation_bound_to_an_event_list_is_resolved_as_it_is_bound_so_its_first_call_allocates_nothing()
+    {
+        // The list's own first run is paid elsewhere: only the bound operation's first call is measured.
+        new EventList().Add(_r, nameof(Recorder.Ping)).Invoke();
+        var pressed = new SceneObject("Pressed").Add<FirstPress>();
+        var list = new EventList().Add(pressed, nameof(FirstPress.Press));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        list.Invoke();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(1, pressed.Presses);
+        Assert.Equal(0, allocated);
+    }
 }
