@@ -80,20 +80,8 @@ public static class ProceduralPictures
         new PictureBuilder(size, size).Circle(new Vector2(size / 2f), size / 2f - 0.5f, color).ToSprite("Circle");
 
     /// <summary>A rounded rectangle with an optional border of <paramref name="borderWidth"/> pixels.</summary>
-    public static Sprite RoundedPanel(int width, int height, float radius, Color color, Color? border = null, float borderWidth = 0)
-    {
-        var b = new PictureBuilder(width, height);
-        if (border is { } edge && borderWidth > 0)
-        {
-            b.RoundedRect(0, 0, width, height, radius, edge);
-            b.RoundedRect(borderWidth, borderWidth, width - 2 * borderWidth, height - 2 * borderWidth, Math.Max(0, radius - borderWidth), color);
-        }
-        else
-        {
-            b.RoundedRect(0, 0, width, height, radius, color);
-        }
-        return b.ToSprite("Panel");
-    }
+    public static Sprite RoundedPanel(int width, int height, float radius, Color color, Color? border = null, float borderWidth = 0) =>
+        PictureBuilder.Panel(width, height, radius, color, border, borderWidth, "Panel");
 
     /// <summary>A ribbon banner with folded, notched tails, for titles such as the boss and fight banners.</summary>
     public static Sprite Banner(int width, int height, Color color)

@@ -54,6 +54,25 @@ public sealed class PictureBuilder
         }, paint);
     }
 
+    /// <summary>
+    /// A picture that is one rounded rectangle, edged with <paramref name="borderWidth"/> pixels of
+    /// <paramref name="border"/> when a border colour is given.
+    /// </summary>
+    public static Sprite Panel(int width, int height, float radius, Color color, Color? border, float borderWidth, string name)
+    {
+        var b = new PictureBuilder(width, height);
+        if (border is { } edge && borderWidth > 0)
+        {
+            b.RoundedRect(0, 0, width, height, radius, edge);
+            b.RoundedRect(borderWidth, borderWidth, width - 2 * borderWidth, height - 2 * borderWidth, Math.Max(0, radius - borderWidth), color);
+        }
+        else
+        {
+            b.RoundedRect(0, 0, width, height, radius, color);
+        }
+        return b.ToSprite(name);
+    }
+
     /// <summary>A thick line with round ends.</summary>
     public PictureBuilder Capsule(Vector2 a, Vector2 b, float radius, Paint paint) =>
         Fill(Math.Min(a.Y, b.Y) - radius, Math.Max(a.Y, b.Y) + radius, Math.Min(a.X, b.X) - radius, Math.Max(a.X, b.X) + radius,

@@ -7,20 +7,8 @@ namespace Duskhand.Platform.Services;
 /// <summary>The few shapes the house cards are painted with.</summary>
 internal static class HousePictures
 {
-    public static Sprite Panel(int width, int height, float radius, Color color, Color? border = null, float borderWidth = 0)
-    {
-        var b = new PictureBuilder(width, height);
-        if (border is { } edge && borderWidth > 0)
-        {
-            b.RoundedRect(0, 0, width, height, radius, edge);
-            b.RoundedRect(borderWidth, borderWidth, width - 2 * borderWidth, height - 2 * borderWidth, Math.Max(0, radius - borderWidth), color);
-        }
-        else
-        {
-            b.RoundedRect(0, 0, width, height, radius, color);
-        }
-        return b.ToSprite("House Panel");
-    }
+    public static Sprite Panel(int width, int height, float radius, Color color, Color? border = null, float borderWidth = 0) =>
+        PictureBuilder.Panel(width, height, radius, color, border, borderWidth, "House Panel");
 
     public static Sprite Picture(HouseAdPicture kind)
     {
