@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Desktop.Hosting;
 using Duskhand.Desktop.Startup;
 
@@ -71,7 +72,7 @@ public sealed class CommandLineTests
         Assert.Equal(0, code);
         var hash = output.ToString().Trim();
         Assert.DoesNotContain("open sesame", hash);
-        var settings = Duskhand.Platform.Services.BuildSettings.Placeholder with { DeveloperPasswordHash = hash };
+        var settings = BuildSettings.Placeholder with { DeveloperPasswordHash = hash };
         Assert.Empty(settings.Validate());
         Assert.True(settings.IsDeveloperPassword("open sesame"));
 

@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Desktop.Hosting;
 using Duskhand.Desktop.Showcase;
 using Duskhand.Platform;

@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Desktop.Services;
 using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;

@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;

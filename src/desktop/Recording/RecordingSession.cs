@@ -1,3 +1,4 @@
+using TALMOR;
 using System.Globalization;
 using Duskhand.Desktop.Hosting;
 using Duskhand.Desktop.Settings;
@@ -87,7 +88,7 @@ internal static class RecordingSession
         };
         if (options.Levels is { } levels) played["levels"] = levels.ToString(CultureInfo.InvariantCulture);
         // The house ads' behaviour changes play (what shows, what pays), so a replay needs the same.
-        played["ads"] = options.Ads ?? Platform.Services.BuildSettings.Of(engine).AdNetworkMode;
+        played["ads"] = options.Ads ?? BuildSettings.Of(engine).AdNetworkMode;
         return new RecordingHeader
         {
             Version = GameVersion.Current,

@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Desktop.Hosting;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;

@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;

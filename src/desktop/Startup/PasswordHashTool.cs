@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Platform.Services;
 
 namespace Duskhand.Desktop.Startup;

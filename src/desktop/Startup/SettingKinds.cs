@@ -1,3 +1,4 @@
+using TALMOR;
 using System.Text.Json;
 using Duskhand.Platform.Services;
 

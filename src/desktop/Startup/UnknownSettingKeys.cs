@@ -1,3 +1,4 @@
+using TALMOR;
 using System.Reflection;
 using System.Text.Json;
 using Duskhand.Platform;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Duskhand.Platform.Services;
+using TALMOR;
 
 // The store review request: ask the review flow, and when it can be shown, show it 2 seconds later.
 public partial class AdManager
@@ -15,7 +16,9 @@ public partial class AdManager
     /// <summary>The review request; the caller runs it as a routine on its own object.</summary>
     public IEnumerator RequestReviews()
     {
-        _reviewManager = PlatformServices.Of(Engine.Require).Review;
+        var services = PlatformServices.Of(Engine.Require);
+        services.StorePageAddress = MoreGamesAddress;
+        _reviewManager = services.Review;
         var request = _reviewManager.RequestReviewFlow();
         yield return request;
         if (request.Error != ReviewError.NoError || request.Info is null) yield break;
@@ -24,5 +27,14 @@ public partial class AdManager
         Log.Info("Showing Reviews now");
         yield return _reviewManager.LaunchReviewFlow(_reviewInfo);
         _reviewInfo = null;
+    }
+
+    // The rating card's button leads to the more-games page of the platform the links are chosen for.
+    private static Uri? MoreGamesAddress()
+    {
+        var engine = Engine.Require;
+        var settings = BuildSettings.Of(engine);
+        var address = PlatformServices.Of(engine).UsesAppleLinks ? settings.MoreGamesAppleUrl : settings.MoreGamesAndroidUrl;
+        return WebAddress.TryParse(address, out var uri) ? uri : null;
     }
 }

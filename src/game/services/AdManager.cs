@@ -1,6 +1,7 @@
 using System.Collections;
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Services;
+using TALMOR;
 using TALMOR.Duskhand;
 
 /// <summary>

@@ -72,12 +72,15 @@ public sealed class PlatformServices : EngineSystem
 
     public IReviewFlow Review
     {
-        get => _review ??= Own(new HouseReviewFlow(MoreGamesAddress, () => UrlOpener));
+        get => _review ??= Own(new HouseReviewFlow(() => StorePageAddress(), () => UrlOpener));
         set => _review = Own(value);
     }
 
     /// <summary>Asks the host to draw its debug overlay (developer mode's switch), as its own key does.</summary>
     public bool DebugOverlay { get; set; }
+
+    /// <summary>The store page a rating card's button opens; none until the game names one.</summary>
+    public Func<Uri?> StorePageAddress { get; set; } = static () => null;
 
     /// <summary>Which platform the store links are chosen for.</summary>
     public RuntimePlatform Platform { get; set; } = Detect();
@@ -93,11 +96,6 @@ public sealed class PlatformServices : EngineSystem
         : OperatingSystem.IsIOS() ? RuntimePlatform.IPhone
         : RuntimePlatform.Editor;
 
-    private Uri? MoreGamesAddress()
-    {
-        var settings = BuildSettings.Of(Engine);
-        return WebAddress.TryParse(UsesAppleLinks ? settings.MoreGamesAppleUrl : settings.MoreGamesAndroidUrl, out var uri) ? uri : null;
-    }
 
     private void InstallDefaultAnalytics()
     {

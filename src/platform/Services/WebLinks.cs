@@ -23,7 +23,7 @@ public interface IUrlOpener
 /// <summary>The one check every address passes before anything opens it.</summary>
 public static class WebAddress
 {
-    /// <summary>True for an absolute http or https address with a host and no user name or password in it.</summary>
+    /// <summary>True for an absolute http or https address with a host and no credentials in it.</summary>
     public static bool TryParse(string? text, [NotNullWhen(true)] out Uri? address)
     {
         address = null;

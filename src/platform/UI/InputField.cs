@@ -16,7 +16,7 @@ public sealed class InputField : Selectable
     /// <summary>Most characters the field holds; 0 for no limit.</summary>
     public int CharacterLimit;
 
-    /// <summary>Shows <see cref="MaskCharacter"/> for every character (passwords).</summary>
+    /// <summary>Shows <see cref="MaskCharacter"/> for every character (secret entries).</summary>
     public bool Masked;
 
     public char MaskCharacter = '*';

@@ -1,3 +1,4 @@
+using TALMOR;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
 using Duskhand.Platform.Hosting;

@@ -1,6 +1,8 @@
 using System.Text;
 
-namespace Duskhand.Platform.Services;
+using Duskhand.Platform.Services;
+
+namespace TALMOR;
 
 /// <summary>
 /// Values supplied with the build: the ad service's key and ad unit identifiers, the web addresses, the share

@@ -1,7 +1,9 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Duskhand.Platform.Services;
+using Duskhand.Platform.Services;
+
+namespace TALMOR;
 
 public sealed partial record BuildSettings
 {

@@ -1,4 +1,6 @@
-namespace Duskhand.Platform.Services;
+using Duskhand.Platform.Services;
+
+namespace TALMOR;
 
 /// <summary>One setting that is not of its form.</summary>
 public readonly record struct SettingProblem(string Setting, string Problem)
