@@ -238,6 +238,7 @@ public class CoinAnimator : Singleton<CoinAnimator>
     }
 
     /// <summary>A coin has landed: it goes out and the destination shakes for a moment.</summary>
+    [CalledByName]
     private void ShakeDestination(SceneObject obj)
     {
         if (obj.IsLive()) obj.SetActive(false);

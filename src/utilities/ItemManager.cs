@@ -127,6 +127,7 @@ public class ItemManager : Singleton<ItemManager>
         image.FillMethod = FillMethod.Vertical;
     }
 
+    [CalledByName]
     private void UnlockProgress(float newValue)
     {
         if (!_itemSlider.IsLive()) return;
@@ -134,6 +135,7 @@ public class ItemManager : Singleton<ItemManager>
         if (_progressText.IsLive()) _progressText.SetFormat(PROGRESS, (int)_itemSlider.Value);
     }
 
+    [CalledByName]
     private void ProgressComplete()
     {
         if (!_itemSlider.IsLive() || _itemSlider.Value != _itemSlider.MaxValue) return;

@@ -111,26 +111,19 @@ public sealed class WindowEndToEndTests : IDisposable
 
     /// <summary>
     /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first level
-    /// (the bot's own work is left out of it). The game itself allocates under a byte a frame once warm (see the
-    /// headless steady-level test); what the window still counts, some 30 KB in 25 s, is what a fresh process pays once
-    /// as the first enemy dies, throws or strikes: each call by name compiled at its first use, and the runtime's own
-    /// first uses. The bound keeps what was won (from over a kilobyte a frame) from creeping back.
+    /// (the bot's own work is left out of it). What a fresh process would otherwise pay in play the first time (calls by
+    /// name, the solver's room, the registries' lists) is made before play, so the figure is exactly zero.
     /// </summary>
     [WindowFact]
-    public void Steady_play_in_the_window_allocates_only_what_a_fresh_process_pays_once()
+    public void Steady_play_in_the_window_allocates_nothing()
     {
-        const double Bound = 80;
-
         var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
-        var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play");
+        var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
         Assert.True(figure.Success, $"the host reports its figure: {output}");
         Assert.True(int.Parse(figure.Groups[2].Value) >= 100, "the figure covers a good stretch of play");
-        // On a busy machine frames come slower and each covers more game time: compare at sixty frames a second.
-        var fps = double.Parse(System.Text.RegularExpressions.Regex.Match(output, @"median ([\d.]+) fps").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
-        var atSixty = double.Parse(figure.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) * Math.Min(1, fps / 60);
-        Assert.True(atSixty <= Bound, $"steady play allocated {figure.Groups[1].Value} bytes a frame at {fps} fps");
+        Assert.True(figure.Groups[3].Value == "0", $"steady play allocated {figure.Groups[3].Value} bytes ({figure.Groups[1].Value} a frame)");
     }
 
     [WindowFact]

@@ -32,11 +32,10 @@ internal sealed class WindowLoop
 
             Measurement.DrawStarted();
             _drawing.Draw(_input.Layer, takeScreenshot: last);
-            Measurement.DrawEnded(_stepper.Frames, _stepper.BotAllocatedBytes);
+            Measurement.DrawEnded(_stepper.BotAllocatedBytes);
             _drawing.Present();
             if (last) break;
         }
-        Measurement.Finish(_stepper.Frames, _stepper.BotAllocatedBytes);
         // Closed before the last frame: draw the scene once more so there is a picture to write.
         _drawing.EnsureScreenshot(_input.Layer);
     }

@@ -57,7 +57,7 @@ internal sealed class WindowMeasurement
     public void DrawStarted() => _drawStart = _clock.Elapsed.TotalSeconds;
 
     /// <summary>Drawing is done but not yet presented: the frame's work ends here.</summary>
-    public void DrawEnded(long frames, long botBytes)
+    public void DrawEnded(long botBytes)
     {
         var drawEnd = _clock.Elapsed.TotalSeconds;
         var timings = _engine.LastFrameTimings;
@@ -76,10 +76,6 @@ internal sealed class WindowMeasurement
         if (++_framesInPlay <= WarmUpFrames) return;
         _steadyBytes += frameBytes;
         _steadyFrames++;
-    }
-
-    public void Finish(long frames, long botBytes)
-    {
     }
 
     private bool LevelInPlay()

@@ -12,7 +12,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     private const int IdleFramesBeforeRelease = 600;
 
     private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> _stale = new();
+    private readonly List<Sprite> _stale = new(64);
     private readonly FrameStats _stats;
     private long _frame;
 

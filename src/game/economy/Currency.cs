@@ -40,6 +40,7 @@ public class Currency : Behaviour
     }
 
     /// <summary>One step of a count: the label shows the value truncated toward zero.</summary>
+    [CalledByName]
     internal void OnCurrencyUpdate(float newValue)
     {
         if (!coinsText.IsLive()) return;

@@ -101,12 +101,14 @@ public class Item : Singleton<Item>
         Transform.LocalScale = Vector3.One;
     }
 
+    [CalledByName]
     internal void UpdateProgress(float newValue)
     {
         if (_progressText.IsLive()) _progressText.SetFormat(ProgressFormat, (int)newValue);
         if (_itemProgressSlider.IsLive()) _itemProgressSlider.Value = newValue;
     }
 
+    [CalledByName]
     internal void CheckForItemUnlocked()
     {
         if (!_itemProgressSlider.IsLive() || _itemProgressSlider.Value != Full) return;
@@ -130,6 +132,7 @@ public class Item : Singleton<Item>
         });
     }
 
+    [CalledByName]
     internal void ChangeWeaponPosition()
     {
         if (_itemHolder.IsLive())

@@ -7,5 +7,6 @@ public class DestroyAfter : Behaviour
 
     protected override void OnFirstFrame() => CallLater(nameof(Remove), seconds);
 
+    [CalledByName]
     private void Remove() => Objects.Destroy(Owner);
 }

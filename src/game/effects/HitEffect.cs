@@ -14,6 +14,7 @@ public class HitEffect : Behaviour
         if (Animation?.DefaultClip is { } clip) CallLater(nameof(DisableAfterPlayingOnce), clip.Length);
     }
 
+    [CalledByName]
     public void DisableAfterPlayingOnce() => Owner.SetActive(false);
 
     // The next activation plays from the start.

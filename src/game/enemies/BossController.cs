@@ -93,6 +93,7 @@ public class BossController : Behaviour
     }
 
     // A second after it starts, the attack strikes only if the player is still strictly within reach.
+    [CalledByName]
     private void StartAttack()
     {
         _attack = true;
@@ -139,9 +140,8 @@ public class BossController : Behaviour
         _immuneUntil = Now + ImmunitySeconds;
         if (_healthSlider.IsLive())
         {
-            Tween.ValueTo(_healthSlider.Owner, TweenArgs.Of(
-                "from", _healthSlider.Value, "to", (float)_hitCount, "time", SliderSeconds,
-                "onupdate", nameof(UpdateSliderValue), "onupdatetarget", Owner));
+            Tween.ValueTo(_healthSlider.Owner, _healthSlider.Value, _hitCount, SliderSeconds,
+                new TweenOptions { OnUpdate = nameof(UpdateSliderValue), OnUpdateTarget = Owner });
         }
         if (_hitCount > 0) return true;
 
@@ -162,6 +162,7 @@ public class BossController : Behaviour
         if (_isImmune && Now >= _immuneUntil) _isImmune = false;
     }
 
+    [CalledByName]
     internal void UpdateSliderValue(float newValue)
     {
         if (_healthSlider.IsLive()) _healthSlider.Value = newValue;

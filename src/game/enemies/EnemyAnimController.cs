@@ -30,6 +30,7 @@ public class EnemyAnimController : Behaviour
         CallLater(nameof(ResetShurikenObj), ReloadDelay);
     }
 
+    [CalledByName]
     internal void ResetShurikenObj()
     {
         if (shurikenObj.IsLive()) shurikenObj.Show();

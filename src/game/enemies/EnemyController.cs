@@ -225,6 +225,7 @@ public class EnemyController : Behaviour
     }
 
     // Pending since before the enemy died, the switch must not bring a dead enemy back into the fight.
+    [CalledByName]
     internal void StartAttack()
     {
         if (m_State != States.Dead) m_State = States.Attack;
@@ -260,6 +261,7 @@ public class EnemyController : Behaviour
         Transform.GetChild(cutString == HorizontalCut ? 1 : 2).Owner.Show();
     }
 
+    [CalledByName]
     internal void DisableObject() => Owner.Hide();
 
     internal void HandleOnPlayerDeadEvent(bool obj) => OnPlayerDead(obj);

@@ -49,5 +49,6 @@ public class PlatformMover : Behaviour
         CallLater(nameof(ResetWaitTime), waitTime);
     }
 
+    [CalledByName]
     internal void ResetWaitTime() => isWaiting = false;
 }

@@ -61,8 +61,10 @@ public partial class GameController
             "oncomplete", onArrival, "oncompletetarget", Owner));
     }
 
+    [CalledByName]
     private void ShakeBossPositionScale() => ShakeBanner(_boss, nameof(ReturnBoss));
 
+    [CalledByName]
     private void ShakeFightPositionScale() => ShakeBanner(_fight, nameof(ReturnFight));
 
     private void ShakeBanner(Component? banner, string onShaken)
@@ -73,8 +75,10 @@ public partial class GameController
             "oncomplete", onShaken, "oncompletetarget", Owner));
     }
 
+    [CalledByName]
     private void ReturnBoss() => ReturnBanner(_boss, _bossPositionStart, nameof(DisableBoss));
 
+    [CalledByName]
     private void ReturnFight() => ReturnBanner(_fight, _fightPositionStart, nameof(DisableFight));
 
     private void ReturnBanner(Component? banner, Vector3 restingAt, string onReturned)
@@ -85,11 +89,13 @@ public partial class GameController
             "oncomplete", onReturned, "oncompletetarget", Owner));
     }
 
+    [CalledByName]
     private void DisableBoss()
     {
         if (_boss.IsLive()) _boss.Hide();
     }
 
+    [CalledByName]
     private void DisableFight()
     {
         if (_fight.IsLive()) _fight.Hide();

@@ -22,6 +22,7 @@ public class LevelComplete : Behaviour
         CallLater(nameof(ShowHomeButton), HomeButtonDelaySeconds);
     }
 
+    [CalledByName]
     private void ShowHomeButton()
     {
         if (_homeButton.IsLive()) _homeButton.Show();
@@ -36,8 +37,10 @@ public class LevelComplete : Behaviour
             "oncomplete", nameof(ScaleUpDownDelayed), "oncompletetarget", Owner));
     }
 
+    [CalledByName]
     private void ScaleUpDownDelayed() => CallLater(nameof(ScaleUpDown), 0.1f);
 
+    [CalledByName]
     private void ScaleUpDown()
     {
         if (!_claimButton.IsLive()) return;

@@ -92,6 +92,7 @@ public partial class LevelController : Singletone<LevelController>
     }
 
     /// <summary>The hand-over to play: the camera follows, the selected weapon's hands show, the main panel returns.</summary>
+    [CalledByName]
     private void Defaults()
     {
         EnableCameraFollow();

@@ -115,7 +115,8 @@ public class ObjectPooler : Behaviour
     public void ObjectPoolItemToPooledObject(int index)
     {
         var item = itemsToPool[index];
-        pooledObjects = new List<SceneObject>(Math.Max(item.amountToPool, 0));
+        // Room for the reserve too, so growing into it never grows the list.
+        pooledObjects = new List<SceneObject>(Math.Max(item.amountToPool, 0) + Math.Max(item.reserve, 0));
         for (var i = 0; i < item.amountToPool; i++) pooledObjects.Add(MakeCopy(item.objectToPool!));
         pooledObjectsList.Add(pooledObjects);
         positions.Add(0);

@@ -131,6 +131,7 @@ public class HandsAnimController : Behaviour
         CallLater(nameof(DisableClawSparks), SparksSeconds);
     }
 
+    [CalledByName]
     public void DisableClawSparks() => SetSparks(false);
 
     private void SetSparks(bool shown)

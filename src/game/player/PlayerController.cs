@@ -121,6 +121,7 @@ public class PlayerController : Singletone<PlayerController>
         CallLater(nameof(ResetImmunity), ImmunitySeconds);
     }
 
+    [CalledByName]
     public void ResetImmunity() => isImmune = false;
 
     /// <summary>Shows the selected weapon's hands and lets the player move.</summary>

@@ -42,6 +42,7 @@ public partial class Spell : Behaviour, ISpell
         CallLater(nameof(DisableAfterLifeTime), lifeTime);
     }
 
+    [CalledByName]
     public void DisableAfterLifeTime() => Owner.SetActive(false);
 
     protected override void OnTriggerEntered(Collider other)

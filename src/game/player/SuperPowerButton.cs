@@ -51,6 +51,7 @@ public class SuperPowerButton : Behaviour
         fillAnim.Play(animName);
     }
 
+    [CalledByName]
     public void Unlock()
     {
         isLocked = false;

@@ -107,8 +107,10 @@ public partial class AdManager : Behaviour
 
     public void InitializeRewardedAds() => LoadRewardedAd();
 
+    [CalledByName]
     public void LoadInterstitial() => Network.Load(AdFormat.Interstitial, InterstitialadUnitId);
 
+    [CalledByName]
     public void LoadRewardedAd() => Network.Load(AdFormat.Rewarded, RewardedadUnitId);
 
     /// <summary>Shows the interstitial when it is ready and more than 15 s have passed since the last one closed; otherwise nothing.</summary>

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Duskhand.Platform;
 
 /// <summary>
@@ -22,8 +20,6 @@ internal sealed class DelayedCallQueue
         }
     }
 
-    private static readonly ConcurrentDictionary<(Type, string), bool> Known = new();
-
     private readonly Engine _engine;
     private Entry[] _entries = new Entry[32];
     private int _count;
@@ -37,8 +33,7 @@ internal sealed class DelayedCallQueue
 
     public void Schedule(Behaviour target, string methodName, float seconds)
     {
-        var exists = Known.GetOrAdd((target.GetType(), methodName), static key => MethodCalls.HasParameterless(key.Item1, key.Item2));
-        if (!exists)
+        if (!MethodCalls.HasParameterless(target.GetType(), methodName))
         {
             Log.Error($"Trying to call {methodName} on {target.GetType().Name} later, but it has no parameterless operation of that name.");
             return;

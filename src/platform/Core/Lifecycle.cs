@@ -75,7 +75,12 @@ internal sealed class Lifecycle
         {
             var components = root.Components;
             for (var i = 0; i < components.Count; i++)
-                if (!components[i].Destroyed) components[i].Prepare();
+            {
+                var c = components[i];
+                if (c.Destroyed) continue;
+                c.Prepare();
+                if (c is Behaviour b) PrepareType(b.GetType());
+            }
         }
         var children = root.Transform.Children;
         for (var i = 0; i < children.Count; i++) PrepareInactive(children[i].Owner);
@@ -145,6 +150,7 @@ internal sealed class Lifecycle
         if (!b.Created)
         {
             b.Created = true;
+            PrepareType(b.GetType());
             Guard(b, static x => x.RunCreate(), "creation step");
         }
         if (b.Enabled && !b.Running && !b.Destroyed && b.Owner.IsRunning) Enable(b);
@@ -181,6 +187,13 @@ internal sealed class Lifecycle
         b.Running = false;
         Unregister(b);
         Guard(b, static x => x.RunDisabled(), "disabled step");
+    }
+
+    // What is found out once per behaviour type is found out as its first behaviour joins, not at its first step in play.
+    private static void PrepareType(Type type)
+    {
+        MethodCalls.PrepareType(type);
+        StepOverrides.Of(type);
     }
 
     private void Register(Behaviour b)

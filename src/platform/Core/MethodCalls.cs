@@ -16,10 +16,13 @@ public static class MethodCalls
     private delegate void Invoker(Behaviour target, EventArgument argument);
 
     private static readonly ConcurrentDictionary<(Type, string, ArgumentKind), Invoker?> Cache = new();
+    private static readonly ConcurrentDictionary<Type, HashSet<string>> NamesByType = new();
 
     /// <summary>Calls the operation; false (and nothing happens) when the behaviour has no operation that fits.</summary>
     public static bool TryCall(Behaviour target, string methodName, EventArgument argument = default)
     {
+        // A behaviour that joined a scene has its operations' names known: one without the name is passed over at once.
+        if (NamesByType.TryGetValue(target.GetType(), out var names) && !names.Contains(methodName)) return false;
         var invoker = Resolve(target.GetType(), methodName, argument.Kind);
         if (invoker is null) return false;
         invoker(target, argument);
@@ -54,6 +57,35 @@ public static class MethodCalls
 
     /// <summary>Resolves the operation of <paramref name="target"/>'s type ahead of its first call.</summary>
     public static void Prepare(Behaviour target, string methodName, ArgumentKind kind) => Resolve(target.GetType(), methodName, kind);
+
+    /// <summary>
+    /// Once per behaviour type, as its first behaviour joins a scene: notes the names of its operations, and resolves
+    /// those marked <see cref="CalledByNameAttribute"/> (a parameterless one as such, one with a parameter for the
+    /// argument kind that reaches it).
+    /// </summary>
+    public static void PrepareType(Type type)
+    {
+        if (NamesByType.ContainsKey(type)) return;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (var declaring = type; declaring is not null && declaring != typeof(object); declaring = declaring.BaseType)
+        {
+            foreach (var m in declaring.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                names.Add(m.Name);
+                if (!m.IsDefined(typeof(CalledByNameAttribute), inherit: true)) continue;
+                var parameters = m.GetParameters();
+                Resolve(type, m.Name, parameters.Length == 1 ? KindReaching(parameters[0].ParameterType) : ArgumentKind.None);
+            }
+        }
+        NamesByType.TryAdd(type, names);
+    }
+
+    private static ArgumentKind KindReaching(Type parameter) =>
+        parameter == typeof(bool) ? ArgumentKind.Bool
+        : parameter == typeof(int) ? ArgumentKind.Int
+        : parameter == typeof(float) ? ArgumentKind.Float
+        : parameter == typeof(string) ? ArgumentKind.Text
+        : ArgumentKind.Object;
 
     private static Invoker? Resolve(Type type, string name, ArgumentKind kind) =>
         Cache.GetOrAdd((type, name, kind), static key => Build(key.Item1, key.Item2, key.Item3));

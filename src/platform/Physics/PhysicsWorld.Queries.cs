@@ -7,7 +7,7 @@ namespace Duskhand.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _queryProxies = new(32);
+    private readonly List<IDynamicTreeProxy> _queryProxies = new(SolverRoom.TreeShapes);
     private readonly List<Collider> _queryColliders = new(32);
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
     private int _rayMask;

@@ -6,10 +6,11 @@ namespace Duskhand.Platform.Rendering;
 /// </summary>
 public sealed class RenderRegistry : EngineSystem
 {
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<Camera> _cameras = new();
-    private readonly List<DirectionalLight> _lights = new();
-    private readonly List<SceneEnvironment> _environments = new();
+    // Room for the busiest level's renderers (a volley of spells and explosions among thirty figures), so a fight never grows the list.
+    private readonly List<MeshRenderer> _renderers = new(4096);
+    private readonly List<Camera> _cameras = new(8);
+    private readonly List<DirectionalLight> _lights = new(8);
+    private readonly List<SceneEnvironment> _environments = new(8);
 
     public static RenderRegistry Of(Engine engine) => engine.GetSystem<RenderRegistry>();
 

@@ -101,4 +101,29 @@ public sealed class CallTests : IDisposable
         Assert.Equal(1, pressed.Presses);
         Assert.Equal(0, allocated);
     }
+
+    private sealed class Reloader : Behaviour
+    {
+        public int Reloads;
+
+        [CalledByName]
+        public void Reload() => Reloads++;
+    }
+
+    [Fact]
+    public void An_operation_marked_as_called_by_name_is_resolved_as_its_behaviour_joins_so_scheduling_it_compiles_nothing()
+    {
+        var reloader = new SceneObject("Reloader").Add<Reloader>();
+        // The queue's own first run is paid elsewhere: only the marked operation's first scheduling is measured.
+        // Resolving an operation there compiles a call of several kilobytes; what remains is the runtime's own bookkeeping.
+        _r.CallLater(nameof(Recorder.Ping), 0f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        reloader.CallLater(nameof(Reloader.Reload), 0.15f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _run.Frames(3);
+
+        Assert.InRange(allocated, 0, 256);
+        Assert.Equal(1, reloader.Reloads);
+    }
 }
