@@ -111,11 +111,11 @@ public sealed class CallTests : IDisposable
     }
 
     [Fact]
-    public void An_operation_marked_as_called_by_name_is_resolved_as_its_behaviour_joins_so_scheduling_it_compiles_nothing()
+    public void An_operation_marked_as_called_by_name_is_resolved_as_its_behaviour_joins_so_scheduling_it_allocates_nothing()
     {
         var reloader = new SceneObject("Reloader").Add<Reloader>();
         // The queue's own first run is paid elsewhere: only the marked operation's first scheduling is measured.
-        // Resolving an operation there compiles a call of several kilobytes; what remains is the runtime's own bookkeeping.
+        // Resolving an operation there would compile a call of several kilobytes.
         _r.CallLater(nameof(Recorder.Ping), 0f);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -123,7 +123,7 @@ public sealed class CallTests : IDisposable
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         _run.Frames(3);
 
-        Assert.InRange(allocated, 0, 256);
+        Assert.Equal(0, allocated);
         Assert.Equal(1, reloader.Reloads);
     }
 }
