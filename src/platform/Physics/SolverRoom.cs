@@ -40,13 +40,13 @@ internal static class SolverRoom
     private static readonly Type? IslandSearch = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
     private const int IslandSearchRoom = 256;
 
-    /// <summary>Bodies swept at once (a volley of fast spells) before the continuous detection's collections grow.</summary>
+    /// <summary>Bodies swept at once (a volley of fast projectiles) before the continuous detection's collections grow.</summary>
     public const int SweptBodies = 64;
 
     // The continuous detection's own collections start empty and grow at the first fast body.
     private static readonly string[] SweepCollections = ["ccdBodySet", "ccdBodies", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs", "arbiterPool", "dispatchArbiters"];
 
-    /// <summary>Shapes the broad phase holds before its tree grows (a level's walls, floor, figures and spells).</summary>
+    /// <summary>Shapes the broad phase holds before its tree grows (a level's walls, floor, figures and projectiles).</summary>
     public const int TreeShapes = 1024;
 
     private const int TreeSearchRoom = 256;

@@ -6,7 +6,7 @@ namespace Duskhand.Platform.Rendering;
 /// </summary>
 public sealed class RenderRegistry : EngineSystem
 {
-    // Room for the busiest level's renderers (a volley of spells and explosions among thirty figures), so a fight never grows the list.
+    // Room for a busy scene's renderers (a volley of projectiles and bursts among a crowd), so play never grows the list.
     private readonly List<MeshRenderer> _renderers = new(4096);
     private readonly List<Camera> _cameras = new(8);
     private readonly List<DirectionalLight> _lights = new(8);
