@@ -68,7 +68,12 @@ public class BossController : Behaviour
 
     protected override void OnDisabled() => GameController.OnGameStart -= BossController_OnGameStart;
 
-    internal void BossController_OnGameStart() => _target = PlayerController.Instance.Transform;
+    // The fight opens with the boss's roar.
+    internal void BossController_OnGameStart()
+    {
+        _target = PlayerController.Instance.Transform;
+        if (_voice.IsLive() && _voice.IsActiveAndEnabled) _voice.Play();
+    }
 
     private static double Now => GameTime.Time;
 

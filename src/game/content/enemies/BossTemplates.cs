@@ -29,8 +29,7 @@ public static class BossTemplates
         body.Mass = 250f;
         body.FreezeRotation = true;
         var roar = root.Add<AudioSource>();
-        roar.Clip = ContentAssets.Sound(ContentAssets.Hit);
-        roar.Pitch = 0.55f;
+        roar.Clip = ContentAssets.Sound(ContentAssets.Roar);
 
         var model = EnemyModels.IntactBody(root, BossModels.Palette);
         Fit(model);
