@@ -34,7 +34,7 @@ internal static class GameScene
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
         HudBuilder.Crosshair(hud.Owner, rig.Controller);
-        FightCuesContent.Build(canvas, hud.Owner, rig);
+        FightCuesContent.Build(canvas, hud.Owner, rig.Camera.Get<CameraFollow>());
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)

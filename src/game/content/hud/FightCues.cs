@@ -167,11 +167,12 @@ internal sealed class FightCues : Behaviour
         Show(mark, true);
     }
 
-    // The way to the enemy as the view sees it (x right, y down the screen), behind the camera included, meets the
-    // rectangle inset from the view's edges; the arrow turns to point along it.
+    // The way to the enemy on the screen (x right, y down) meets the rectangle inset from the view's edges, and the
+    // arrow points along it. In front of the camera that is the way the view would have to pan; behind it, the way as
+    // seen from above (behind is down the screen), so an enemy at one's back never points up.
     private void PlaceEdgeMarker(int slot, Vector3 inView, Vector2 size)
     {
-        var way = new Vector2(inView.X, -inView.Y);
+        var way = inView.Z > 0 ? new Vector2(inView.X, -inView.Y) : new Vector2(inView.X, -inView.Z);
         way = way.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(way);
         var half = size / 2 - new Vector2(EdgeInset);
         var reach = MathF.Min(MathF.Abs(way.X) > 1e-6f ? half.X / MathF.Abs(way.X) : float.MaxValue,

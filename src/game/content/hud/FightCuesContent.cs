@@ -23,7 +23,7 @@ internal static class FightCuesContent
     /// The marks go under <paramref name="hud"/> so they leave with it at the end of a level; the damage arc goes on
     /// the canvas itself, so the blow that costs the last life still shows where it came from under the end screen.
     /// </summary>
-    public static FightCues Build(SceneObject canvas, SceneObject hud, PlayerRigParts rig)
+    public static FightCues Build(SceneObject canvas, SceneObject hud, CameraFollow? cameraFollow)
     {
         var cues = new SceneObject("Fight Cues", canvas).Add<FightCues>();
         cues.markSize = MarkSize;
@@ -59,7 +59,7 @@ internal static class FightCuesContent
 
         cues.alertSound = Sound(cues.Owner, "Alert", ContentAssets.Alert, 0.7f);
         cues.hurtSound = Sound(cues.Owner, "Hurt", ContentAssets.Hurt, 0.9f);
-        cues.cameraFollow = rig.Camera.Get<CameraFollow>();
+        cues.cameraFollow = cameraFollow;
         return cues;
     }
 
