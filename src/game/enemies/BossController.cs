@@ -9,7 +9,8 @@ namespace TALMOR.Duskhand;
 /// The boss of a boss level: from the game start it turns to the player and walks at it by the root motion of its
 /// walk, strikes within reach at most once a second, and stands while its animator is in a busy state (the states
 /// that carry <see cref="Movable"/>). It takes three counted spell hits, shown on its health slider, with 3 s of
-/// immunity after each; the last one shows its cut body (child 3 cut across, child 2 cut down) and wins the level.
+/// immunity after each; the last one shows its cut body (child 3 cut across, child 2 cut down), which falls in a
+/// moment of slow motion before the level is won.
 /// </summary>
 public class BossController : Behaviour
 {
@@ -47,6 +48,9 @@ public class BossController : Behaviour
     public bool IsImmune => _isImmune && Now < _immuneUntil;
 
     public Transform? Target => _target;
+
+    /// <summary>The name over its health bar.</summary>
+    public string DisplayName = "THE IRON WARLORD";
 
     /// <summary>Spell hits still needed, in the slider's units.</summary>
     public Slider? HealthSlider => _healthSlider;
@@ -158,7 +162,11 @@ public class BossController : Behaviour
         Owner.Hide();
         cut.SetParent(null);
         cut.Owner.Show();
-        GameController.Instance.Victory();
+        // The boss's own object is going: its last roar sounds from the falling body.
+        if (cut.Owner.Get<AudioSource>() is { } lastRoar) lastRoar.Play();
+        // The fall has its moment before the win; a cut body without one wins at once.
+        if (cut.Owner.Get<BossDeathMoment>() is { } moment) moment.Begin();
+        else GameController.Instance.Victory();
         return true;
     }
 

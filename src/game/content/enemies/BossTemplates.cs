@@ -42,6 +42,10 @@ public static class BossTemplates
         foreach (var cut in new[] { vertical, horizontal })
         {
             Fit(cut);
+            cut.Add<BossDeathMoment>();
+            var lastRoar = cut.Add<AudioSource>();
+            lastRoar.Clip = ContentAssets.Sound(ContentAssets.Roar);
+            lastRoar.Pitch = 0.8f;
             cut.SetActive(false);
         }
         Limb(left, new Vector3(0.44f, 1.98f, 0.3f), new Vector3(-0.04f, 0, 0), new Vector3(-1.2f, 0.6f, 0), new Vector3(0, 0, 2f));
@@ -64,12 +68,21 @@ public static class BossTemplates
     /// </summary>
     public static void Rank(SceneObject boss, int rank)
     {
+        if (boss.Get<BossController>() is { } named) named.DisplayName = NameOf(rank);
         if (rank <= 0) return;
         if (boss.Get<BossController>() is { } controller) controller._moveSpeed += 0.75f * Math.Min(rank, 2);
         var swap = boss.Add<ReplaceMaterials>();
         swap.matName = BossModels.PlateName;
         swap.mat = rank == 1 ? BossModels.BlackPlate : BossModels.GoldPlate;
     }
+
+    /// <summary>The name over the health bar: the steel warlord, then his blackened and gilded successors.</summary>
+    public static string NameOf(int rank) => rank switch
+    {
+        <= 0 => "THE IRON WARLORD",
+        1 => "THE SHADOW WARLORD",
+        _ => "THE GILDED WARLORD",
+    };
 
     // The enemy figures stand with their middle at the origin; the boss's stand on its feet, half as big again.
     private static void Fit(SceneObject figure)
