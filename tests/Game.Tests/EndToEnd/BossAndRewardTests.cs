@@ -110,6 +110,9 @@ public sealed class BossLevelTests : IDisposable
         Assert.Equal(Boss.DisplayName, shown.nameLabel!.Text);
         Assert.StartsWith("THE ", Boss.DisplayName);
         Assert.NotNull(shown.Owner.Transform.Find("Outline"));
+        // Drawn in full strength, not dimmed like a switched-off control: bright red on a dark ground.
+        var fill = (Image)shown.Get<Slider>()!.TargetGraphic!;
+        Assert.True(fill.DrawColor.R > 0.9f && fill.DrawColor.A > 0.99f);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ internal static class BossHud
             var slider = UiFactory.CreateSlider(hud, "Boss Health", BarSize, background: new Color(0.14f, 0.02f, 0.03f, 0.92f), fill: new Color(1f, 0.16f, 0.12f));
             slider.Owner.Get<RectTransform>()!.Place(Top, BarSize, BarHome);
             slider.Interactable = false;
+            // A bar that only shows is not greyed out like a control that is switched off.
+            slider.Transition = SelectionTransition.None;
 
             var outline = UiFactory.CreateImage(slider.Owner, "Outline", BarSize + new Vector2(2 * OutlineMargin), outlinePicture);
             outline.RectTransform!.Place(Middle, BarSize + new Vector2(2 * OutlineMargin), Vector2.Zero);
