@@ -37,8 +37,8 @@ public static class BossTemplates
         var headPoint = SceneObject.Template("HeadPoint", root);
         headPoint.Transform.LocalPosition = new Vector3(0, HeadPointHeight, 0);
 
-        var vertical = EnemyModels.VerticalCut(root, BossModels.Palette, out var left, out var right);
-        var horizontal = EnemyModels.HorizontalCut(root, BossModels.Palette, out var upper, out var lower);
+        var vertical = EnemyModels.VerticalCut(root, model, out var left, out var right);
+        var horizontal = EnemyModels.HorizontalCut(root, model, out var upper, out var lower);
         foreach (var cut in new[] { vertical, horizontal })
         {
             Fit(cut);
