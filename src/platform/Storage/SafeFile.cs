@@ -88,7 +88,8 @@ public static partial class SafeFile
     /// <summary>Renames whatever is at <paramref name="path"/> (file, folder, link, FIFO) to <paramref name="aside"/>.</summary>
     public static void MoveAside(string path, string aside)
     {
-        if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
+        // A link is renamed itself, whatever it points at (a link to a folder is no folder of ours to move).
+        if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside);
     }
 
