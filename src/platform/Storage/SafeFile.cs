@@ -61,7 +61,8 @@ public static partial class SafeFile
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that the file on disk is always either the old
-    /// one or the new one, whole, and the new one survives a power cut once this returns.
+    /// one or the new one, whole, and the new one survives a power cut once this returns. A link at the name is
+    /// replaced, never written through.
     /// </summary>
     public static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
@@ -70,7 +71,10 @@ public static partial class SafeFile
         Directory.CreateDirectory(folder);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever waits at the temporary name (a link planted there, a leftover) is removed, not written
+            // through: the file is made new, and making it fails rather than follow a link.
+            if (File.Exists(temporary) || IsLink(temporary)) File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
