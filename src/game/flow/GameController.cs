@@ -69,7 +69,6 @@ public partial class GameController : Singletone<GameController>
     internal SceneObject? origin;
     internal SceneObject? target;
     internal Button? claimRewardsButton;
-    internal Button? homeButton;
 
     /// <summary>Lives left, 3 down to 0.</summary>
     public int LifeCount => _lifeCount;
@@ -123,10 +122,12 @@ public partial class GameController : Singletone<GameController>
         PauseLevelTimer();
         SetShown(hud, false);
         OnPlayerDead(true);
+        // The failure is reported under the number of the level that was played, not the lowered count.
+        var played = gamePlayCount;
         GamePlayCount(false);
         ShowLevelText(false);
         OnGameOver.Invoke();
-        ReportLevelFailed();
+        ReportLevelFailed(played);
     }
 
     public void Victory()

@@ -89,6 +89,49 @@ public static partial class SafeFile
         FlushFolder(folder);
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> to add to its end, making it if it is missing, without ever waiting: a FIFO, socket
+    /// or terminal in its place (or a link to one) is refused at once with an <see cref="IOException"/> saying so.
+    /// </summary>
+    public static FileStream OpenForAppend(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+        if (!File.Exists(path) && !IsLink(path))
+        {
+            try
+            {
+                new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Made by someone else meanwhile: opened below like any other.
+            }
+        }
+        if (!Posix.Available) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // Opening a FIFO for writing waits for a reader unless asked not to.
+        var fd = Posix.open(path, Posix.WriteOnly | Posix.Append | Posix.NonBlocking | Posix.CloseOnExec);
+        if (fd < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            throw new IOException(error == Posix.NoReader ? "it is not a regular file (a pipe)" : $"open failed (error {error})");
+        }
+        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(handle, FileAccess.Write, 4096);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        // Pipes, sockets and terminals can't seek; a regular file can.
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new IOException("it is not a regular file (a pipe, socket or terminal)");
+    }
+
     /// <summary>Renames whatever is at <paramref name="path"/> (file, folder, link, FIFO) to <paramref name="aside"/>.</summary>
     public static void MoveAside(string path, string aside)
     {
@@ -152,6 +195,9 @@ public static partial class SafeFile
     {
         public static readonly bool Available = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
         public const int ReadOnly = 0;
+        public const int WriteOnly = 1;
+        public static readonly int Append = OperatingSystem.IsLinux() ? 0x400 : 0x8;
+        public const int NoReader = 6; // ENXIO: a FIFO no one reads
         public static readonly int NonBlocking = OperatingSystem.IsLinux() ? 0x800 : 0x4;
         public static readonly int CloseOnExec = OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
 

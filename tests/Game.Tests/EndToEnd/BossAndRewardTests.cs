@@ -137,15 +137,19 @@ public sealed class VictoryRewardTests : IDisposable
         Assert.Equal(before + 50, PlayerData.Instance!.Currency);
         var game = _play.Game;
         Assert.True(game.claimRewardsButton!.Owner.ActiveSelf);
-        Assert.False(game.homeButton!.Owner.ActiveSelf);
-        for (var i = 0; i < 150; i++)
+        // One rule for the home button: the level-complete screen shows it 5 s after the win, and nothing sooner does.
+        var home = Objects.FindFirst<LevelComplete>()!._homeButton!;
+        Assert.False(home.Owner.ActiveSelf);
+        for (var i = 0; i < 290; i++)
         {
             CountCoins();
             _play.Frame();
+            Assert.False(home.Owner.ActiveSelf, $"the home button shows {(i + 1) / 60.0:0.00} s after the win");
         }
         Assert.Equal(10, _coins.Count);
-        Assert.True(game.homeButton.Owner.ActiveSelf, "the home button is not shown 2 s after the win");
         Assert.True(CountConfetti() >= 5, "no confetti bursts");
+        _play.Seconds(0.2);
+        Assert.True(home.Owner.ActiveSelf, "the home button is not shown 5 s after the win");
 
         _play.Seconds(2);
         Assert.Equal((before + 50).ToString(), Objects.FindByName("Amount")!.Get<TextLabel>()!.Text);
