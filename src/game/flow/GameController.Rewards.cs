@@ -4,7 +4,7 @@ using Duskhand.Platform.Tweens;
 namespace TALMOR.Duskhand;
 
 // The game controller's timed sequences: the boss-fight banners that open a boss level, and the confetti, the
-// currency reward with its flight of coins and the claim button that close a won level.
+// currency reward with its flight of coins and the staged reveal of the win screen's buttons that close a won level.
 public partial class GameController
 {
     private const float BannerDelaySeconds = 1f;
@@ -19,6 +19,7 @@ public partial class GameController
     private const float CoinFlightSeconds = 0.4f;
     private const float CoinIntervalSeconds = 0.2f;
     private const float CoinSoundTailSeconds = 2f;
+    private const float HomeButtonDelaySeconds = 2f;
 
     private static readonly Vector3 BannerScaleShake = new(0.1f, 0.1f, 0.1f);
     private static readonly Vector3 BannerPositionShake = new(0, 3, 0);
@@ -28,6 +29,7 @@ public partial class GameController
     [NonSerialized] private WaitSeconds? _coinWait;
     [NonSerialized] private WaitSeconds? _coinTailWait;
     [NonSerialized] private WaitSeconds? _bannerWait;
+    [NonSerialized] private WaitSeconds? _homeWait;
 
     partial void StartVictorySequences()
     {
@@ -147,11 +149,11 @@ public partial class GameController
         coin.Add<DestroyAfter>().seconds = CoinFlightSeconds;
     }
 
-    // The home button is the level-complete screen's to reveal (after 5 s, once the reward has been seen); one rule,
-    // one place.
+    // The one rule for the win screen's home button: hidden by its screen as it opens, shown here 2 s after the win.
     private IEnumerator RevealButtons()
     {
         if (claimRewardsButton.IsLive()) claimRewardsButton.Show();
-        yield break;
+        yield return _homeWait ??= new WaitSeconds(HomeButtonDelaySeconds);
+        if (homeButton.IsLive()) homeButton.Show();
     }
 }

@@ -69,6 +69,7 @@ public partial class GameController : Singletone<GameController>
     internal SceneObject? origin;
     internal SceneObject? target;
     internal Button? claimRewardsButton;
+    internal Button? homeButton;
 
     /// <summary>Lives left, 3 down to 0.</summary>
     public int LifeCount => _lifeCount;

@@ -73,6 +73,7 @@ internal static class VictoryContent
         controller.origin = icon.Owner;
         controller.currencyVFX = coin;
         controller.claimRewardsButton = claim;
+        controller.homeButton = home;
         controller.confettiParticles = Assets.Load<SceneObject>(ConfettiContent.Blast);
         controller.confettiSpawnLocation = burst;
         var ping = controller.Owner.Add<AudioSource>();
