@@ -57,7 +57,7 @@ public class DeveloperOptions : Behaviour
     /// <summary>True from a login press until its answer is in.</summary>
     public bool IsChecking => _checking is not null;
 
-    protected override void OnDisabled()
+    protected override void OnDestroyed()
     {
         if (!_developerMode) return;
         _developerMode = false;

@@ -119,7 +119,7 @@ public sealed class RecordingTests : IClassFixture<RecordedRun>, IDisposable
     public static TheoryData<string, string> Damages => new()
     {
         { "a line in the middle cut in half", "is damaged at line" },
-        { "another version", "was made by version 0.0.1-other" },
+        { "another version", "was made by version '0.0.1-other'" },
         { "another format", "is of format 7" },
         { "not a recording", "is damaged in its first line" },
         { "the end frame edited to the largest number", "its end frame 2147483647 isn't the last recorded frame" },

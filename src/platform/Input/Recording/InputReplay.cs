@@ -90,7 +90,7 @@ public sealed class InputReplay
             RecordedInput.Within(root.GetProperty("frameSeconds").GetDouble(), 1e-4, 10, "the frame time");
             if (format != Recording.Format) throw new ReplayStoppedException($"The recording {path} is of format {format}; this game replays format {Recording.Format}.", 0);
             var recordedBy = root.GetProperty("version").GetString() ?? "";
-            if (recordedBy != version) throw new ReplayStoppedException($"The recording {path} was made by version {recordedBy}; this is version {version}, which may play differently.", 0);
+            if (recordedBy != version) throw new ReplayStoppedException($"The recording {path} was made by version {Quote.Short(recordedBy)}; this is version {version}, which may play differently.", 0);
             var options = new Dictionary<string, string>();
             foreach (var option in root.GetProperty("options").EnumerateObject()) options[option.Name] = option.Value.GetString() ?? "";
             return new RecordingHeader
