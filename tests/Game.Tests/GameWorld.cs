@@ -28,8 +28,7 @@ internal sealed class GameWorld : IDisposable
 
     public IEnumerable<string> Messages(LogLevel level) => Runner.Lines.Where(l => l.Level == level).Select(l => l.Message);
 
-    /// <summary>What a fresh process would read from the data folder now.</summary>
-    /// <summary>What the disk holds, once every save made so far has reached it.</summary>
+    /// <summary>What a fresh process would read from the data folder now, once every save made so far is on disk.</summary>
     public PreferenceStore StoreOnDisk()
     {
         Engine.Preferences.Flush();
