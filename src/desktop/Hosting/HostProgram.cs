@@ -4,12 +4,13 @@ using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
+using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// The executable's flow: command line, settings, then the window or the headless loop. Exit codes: 0 after a clean
-/// quit, 2 for a bad option or setting, 3 when a replay stops, 1 when the run itself fails (after an unexpected error
+/// quit, 2 for a bad option or setting (or, with --check-levels, a level with problems), 3 when a replay stops, 1 when the run itself fails (after an unexpected error
 /// it also leaves a crash report in the data folder).
 /// </summary>
 internal static class HostProgram
@@ -30,6 +31,10 @@ internal static class HostProgram
                 return BadUsage;
         }
         if (options.HashPassword) return PasswordHashTool.Run(input, interactiveInput, output, error);
+        if (options.CheckLevels is { } toCheck) return LevelCheckTool.Run(toCheck, output);
+        LevelCampaign.Current = options.LevelFile is { } file ? LevelCampaign.FromFile(file)
+            : options.LevelsDirectory is { } folder ? LevelCampaign.FromDirectory(folder)
+            : LevelCampaign.Shipped();
         if (options.Showcase is { } showcase) Boot.FirstScene = Showcase.UtilityShowcase.Opening(Boot.FirstScene, showcase);
 
         var settings = SettingsLoader.Load(shippedSettings ?? SettingsLoader.ShippedFile, options.SettingsFile, SettingsLoader.EnvironmentPrefix, out var problems);
