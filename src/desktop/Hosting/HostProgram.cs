@@ -32,9 +32,10 @@ internal static class HostProgram
         }
         if (options.HashPassword) return PasswordHashTool.Run(input, interactiveInput, output, error);
         if (options.CheckLevels is { } toCheck) return LevelCheckTool.Run(toCheck, output);
-        LevelCampaign.Current = options.LevelFile is { } file ? LevelCampaign.FromFile(file)
-            : options.LevelsDirectory is { } folder ? LevelCampaign.FromDirectory(folder)
-            : LevelCampaign.Shipped();
+        // A run in the same process as an earlier one with --level (the tests) goes back to the shipped levels.
+        if (options.LevelFile is { } file) LevelCampaign.Current = LevelCampaign.FromFile(file);
+        else if (options.LevelsDirectory is { } folder) LevelCampaign.Current = LevelCampaign.FromDirectory(folder);
+        else if (LevelCampaign.Current.IsCustom) LevelCampaign.Current = LevelCampaign.Shipped();
         if (options.Showcase is { } showcase) Boot.FirstScene = Showcase.UtilityShowcase.Opening(Boot.FirstScene, showcase);
 
         var settings = SettingsLoader.Load(shippedSettings ?? SettingsLoader.ShippedFile, options.SettingsFile, SettingsLoader.EnvironmentPrefix, out var problems);

@@ -137,4 +137,60 @@ public sealed class LevelMapTests : IDisposable
         Assert.True(surface.IsBaked);
         Assert.True(surface.WalkableCellCount > 0);
     }
+
+    /// <summary>
+    /// The checker's rule for what enemies can reach stands in for the navigation mesh so it can run without a scene;
+    /// here it is held against the baked mesh itself, on a level with a walled-off room and on every shipped level.
+    /// </summary>
+    [Fact]
+    public void What_the_checker_calls_reachable_is_what_the_baked_navigation_mesh_reaches()
+    {
+        const string walledOff = "environment: dusk\nmap:\n#########\n#.c.#.r.#\n#...#...#\n#.^.#####\n###G#####";
+        var problems = new List<LevelProblem>();
+        Assert.Null(LevelReader.Shipped.Read(walledOff, "walled.level", problems));
+        Assert.Equal(["walled.level:4:7: the navigation mesh can't reach this enemy from the player's start"], problems.Select(p => p.ToString()));
+
+        var fixture = Unchecked(walledOff);
+        var maps = LevelMap.Shipped().Prepend(fixture).ToArray();
+        var sections = new SectionParts[maps.Length];
+        _world.Load("sections", _ =>
+        {
+            for (var i = 0; i < maps.Length; i++) sections[i] = SectionBuilder.Build(maps[i], i, new SectionStyle());
+        });
+        var path = new NavPath();
+        for (var i = 0; i < maps.Length; i++)
+        {
+            var (map, root) = (maps[i], sections[i].Root);
+            root.SetActive(true);
+            root.Get<NavMeshSurface>()!.Bake();
+            var start = sections[i].SpawnPoint.Transform.Position;
+            for (var row = 0; row < map.Depth; row++)
+            for (var column = 0; column < map.Width; column++)
+            {
+                if (map[column, row] is not (MapCell.CloseCombat or MapCell.Ranged or MapCell.Boss)) continue;
+                var at = root.Transform.Position + map.CellCentre(column, row);
+                NavMesh.CalculatePath(start, at, path);
+                var walledIn = i == 0 && map[column, row] == MapCell.Ranged;
+                Assert.True((path.Status == NavPathStatus.Complete) != walledIn, $"{map.Name} {column},{row}: {path.Status}");
+            }
+            root.SetActive(false);
+        }
+    }
+
+    // A level with a known problem, built anyway for the comparison: the reader's parts without its refusal.
+    private static LevelMap Unchecked(string text)
+    {
+        var lines = text.Split('\n')[2..];
+        var width = lines[0].Length;
+        var cells = new MapCell[width * lines.Length];
+        var map = new LevelMap("walled.level", "Walled", width, lines.Length, LevelMap.DefaultCellSize, 0, cells) { Figures = EnemyFigures.Shipped() };
+        for (var row = 0; row < lines.Length; row++)
+        for (var column = 0; column < width; column++)
+        {
+            var c = lines[row][column];
+            cells[row * width + column] = c switch { '#' => MapCell.Wall, 'c' => MapCell.CloseCombat, 'r' => MapCell.Ranged, 'G' => MapCell.LastGate, '^' => MapCell.Spawn, _ => MapCell.Ground };
+            if (c == '^') (map.SpawnColumn, map.SpawnRow) = (column, row);
+        }
+        return map;
+    }
 }

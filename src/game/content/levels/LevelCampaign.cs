@@ -109,14 +109,20 @@ public sealed class LevelCampaign
         }
         var reader = LevelReader.Shipped;
         var before = problems.Count;
+        var read = false;
         for (var i = 0; i < _sources.Length; i++)
-            if (_good[i] is null) _good[i] = ReadOne(reader, i, problems);
+        {
+            if (_good[i] is not null) continue;
+            _good[i] = ReadOne(reader, i, problems);
+            read = true;
+        }
         if (problems.Count > before)
         {
             Show(problems);
             return null;
         }
-        Show([]);
+        // The problems of a failed save stay up while its file is still broken, however often the level restarts.
+        if (read) Show([]);
         return Array.ConvertAll(_good, m => m!);
     }
 

@@ -133,7 +133,7 @@ internal sealed class LevelReader(EnvironmentPresets environments, BossTiers tie
                 checks.Note(row, column, c, cell ?? MapCell.Ground);
             }
         }
-        checks.Finish(mapLine + 1, header.Boss is not null, header.BossLine);
+        checks.Finish(mapLine + 1, header.BossLine > 0, header.BossLine);
         return map;
     }
 
