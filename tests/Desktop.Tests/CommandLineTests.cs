@@ -44,7 +44,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password", "--level", "--levels-dir", "--check-levels" })
             Assert.Contains(option, output);
     }
 
