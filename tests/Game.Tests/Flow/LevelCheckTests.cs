@@ -86,6 +86,19 @@ public sealed class LevelCheckTests
     }
 
     [Fact]
+    public void The_worked_example_of_the_format_document_passes_the_check()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "docs", "levels.md"))) folder = folder.Parent;
+        Assert.NotNull(folder);
+        var document = File.ReadAllText(Path.Combine(folder.FullName, "docs", "levels.md"));
+        var start = document.IndexOf("```\n", StringComparison.Ordinal) + 4;
+        var example = document[start..document.IndexOf("```", start, StringComparison.Ordinal)];
+
+        Assert.Empty(Problems(example, "example.level"));
+    }
+
+    [Fact]
     public void A_header_tunes_the_enemy_figures_of_its_level_only()
     {
         var problems = new List<LevelProblem>();
