@@ -112,6 +112,20 @@ public sealed class LevelCampaignTests : IDisposable
     }
 
     [Fact]
+    public void A_single_boss_level_opens_with_the_flight_and_its_boss_is_dressed_as_its_tier()
+    {
+        LevelCampaign.Current = LevelCampaign.FromFile(Write("boss.level", Boss, "Alone"));
+        using var play = new PlayWorld();
+
+        play.AtStartScreen();
+
+        Assert.False(LevelController.Instance._mainPanel!.ActiveSelf, "the start screen waits for the camera flight");
+        var boss = Assert.Single(Objects.FindAll<BossController>());
+        var tier = BossTiers.Shipped().Find("black")!;
+        Assert.Equal((tier.Speed, tier.Hits), (boss._moveSpeed, boss._hitCount));
+    }
+
+    [Fact]
     public void A_custom_level_keeps_its_place_apart_so_the_campaigns_progress_is_kept()
     {
         LevelCampaign.Current = LevelCampaign.FromFile(Write("mine.level", Ordinary, "Mine"));
