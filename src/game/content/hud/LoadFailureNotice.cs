@@ -11,7 +11,7 @@ namespace TALMOR.Duskhand;
 public sealed class LoadFailureNotice : Behaviour
 {
     public const string Message = "THAT COULDN'T BE LOADED. PLEASE TRY AGAIN.";
-    public const string LevelMessage = "THE LEVEL DIDN'T PASS ITS CHECK; THE LOG LISTS WHY.";
+    public const string LevelMessage = "THE LEVEL DIDN'T PASS ITS CHECK.";
     private const float ShownSeconds = 4f;
 
     // Set in the scene: the text, on a dark band that is shown and hidden with it.
