@@ -87,6 +87,19 @@ public sealed class LevelOptionsTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_of_a_broken_level_does_not_start_and_lists_the_problems()
+    {
+        var bad = Path.Combine(_folder, "bad.level");
+        File.WriteAllText(bad, "environment: dusk\nmap:\n#####\n#.c.#\n#####\n");
+
+        var (code, output, error) = Run("--level", bad, "--headless", "--autoplay", "--levels", "1", "--data-dir", Path.Combine(_folder, "data"));
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal([$"{bad}:2:1: the map has no player start (^ > v <)", "duskhand: the levels didn't pass their check, so the headless run didn't start."], Lines(error));
+    }
+
+    [Fact]
     public void The_bot_wins_a_copy_of_a_shipped_level_played_from_its_file_and_then_the_same_level_again()
     {
         var copy = Path.Combine(_folder, "copy.level");

@@ -36,6 +36,14 @@ internal static class HostProgram
         if (options.LevelFile is { } file) LevelCampaign.Current = LevelCampaign.FromFile(file);
         else if (options.LevelsDirectory is { } folder) LevelCampaign.Current = LevelCampaign.FromDirectory(folder);
         else if (LevelCampaign.Current.IsCustom) LevelCampaign.Current = LevelCampaign.Shipped();
+        // Headless, nobody can mend a broken level while the run waits at the menu, so the run doesn't start. The
+        // window opens anyway: saving the mended file there starts the level.
+        if (options.Headless && LevelCampaign.Current.IsCustom && LevelCampaign.Current.Check() is { Count: > 0 } broken)
+        {
+            foreach (var line in broken) error.WriteLine(line.ToString());
+            error.WriteLine("duskhand: the levels didn't pass their check, so the headless run didn't start.");
+            return BadUsage;
+        }
         if (options.Showcase is { } showcase) Boot.FirstScene = Showcase.UtilityShowcase.Opening(Boot.FirstScene, showcase);
 
         var settings = SettingsLoader.Load(shippedSettings ?? SettingsLoader.ShippedFile, options.SettingsFile, SettingsLoader.EnvironmentPrefix, out var problems);
