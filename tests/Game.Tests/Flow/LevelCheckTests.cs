@@ -45,6 +45,7 @@ public sealed class LevelCheckTests
         { Header + "#####\n#...#\n#.c.#\n#####", ["t.level:3:1: the map has no player start (^ > v <)"] },
         { Header + "#####\n#^.v#\n#.c.#\n#####", ["t.level:5:4: a second player start; the first is at line 5, column 2"] },
         { Header + "###\n#^#", ["t.level:4:1: the grid is 3 × 2; a level is at least 3 × 3"] },
+        { "environment: dusk\ncell: 10\nmap:\n" + new string('#', 21) + "\n#c^" + new string('.', 17) + "#\n" + new string('#', 21), ["t.level:4:1: the grid is 210 × 30 units; a level spans at most 200 a side"] },
         { Header + "######\n#=.=^#\n#.c..#\n######", ["t.level:5:4: the platform's track (=) is one unbroken run along a single row"] },
         // Winning: the boss rules, something to win by, and whether the enemies can get there.
         { "environment: dusk\nboss: steel\nmap:\n#####\n#.^.#\n#...#\n#####", ["t.level:2:1: a boss level has its boss (B) in the map"] },

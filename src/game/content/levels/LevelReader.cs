@@ -112,6 +112,10 @@ internal sealed class LevelReader(EnvironmentPresets environments, BossTiers tie
         }
         if (width < 3 || depth < 3)
             problems.Add(new LevelProblem(file, first + 1, 1, $"the grid is {width} × {depth}; a level is at least 3 × 3"));
+        // Sections lie side by side this far apart, and the navigation mesh covers no more.
+        else if (width * header.Cell > SectionBuilder.Spacing || depth * header.Cell > SectionBuilder.Spacing)
+            problems.Add(new LevelProblem(file, first + 1, 1,
+                $"the grid is {DataText.Plain(width * header.Cell)} × {DataText.Plain(depth * header.Cell)} units; a level spans at most {DataText.Plain(SectionBuilder.Spacing)} a side"));
         if (problems.Count > shapeProblems) return null;
 
         var cells = new MapCell[width * depth];
