@@ -16,7 +16,6 @@ public class EnemyController : Behaviour
     /// <summary>Enemies refresh their paths in this many turns spread over the interval, so a crowd never searches all
     /// its paths in one frame.</summary>
     private const int FollowTurns = 12;
-    private const float RangedAttackDelay = 2f;
     private const float DisableDelay = 3f;
     private const float TurnRate = 5f;
 
@@ -45,6 +44,9 @@ public class EnemyController : Behaviour
     internal Ragdoll? m_Ragdoll;
     internal bool isCloseCombat = true;
     internal float lookRadius = 5f;
+
+    /// <summary>Seconds from a ranged enemy spotting the player to its first throw.</summary>
+    internal float rangedAttackDelay = 2f;
     internal bool isDebug;
     internal Color lookRadiusColor = Color.Yellow;
     internal Color stopRadiusColor = Color.Red;
@@ -169,8 +171,10 @@ public class EnemyController : Behaviour
         }
         if (isWaiting) return;
         isWaiting = true;
-        _attackDueAt = GameTime.Time + RangedAttackDelay;
-        CallLater(nameof(StartAttack), RangedAttackDelay);
+        // However short a delay a level gives it, the warning runs its full length before the first throw.
+        var delay = Math.Max(rangedAttackDelay, WarningSeconds);
+        _attackDueAt = GameTime.Time + delay;
+        CallLater(nameof(StartAttack), delay);
     }
 
     // The first frame with a target: from here the warning runs, and the cues show where the enemy is.
@@ -270,7 +274,7 @@ public class EnemyController : Behaviour
         if (!isCloseCombat || Distance > StoppingDistance || !WarningOver) return;
         var player = PlayerController.Instance;
         if (player.isImmune) return;
-        GameController.Instance.DecreaseHealth();
+        GameController.Instance.DecreaseHealth(new PlayerHit(HitCause.Blow, Transform, Transform.Position, GameTime.Time));
         player.Push(Transform.Forward);
     }
 

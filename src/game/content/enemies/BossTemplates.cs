@@ -63,25 +63,29 @@ public static class BossTemplates
     }
 
     /// <summary>
-    /// Makes a placed boss of rank 1 or more (the later boss levels) quicker on its feet and swaps its steel for
-    /// blackened (rank 1) or gilded (rank 2 and above) armour through <see cref="ReplaceMaterials"/>.
+    /// Dresses a placed boss as its tier says: its walking speed, the hits it takes, and its armour — the template's
+    /// steel, or blackened or gilded plates swapped in through <see cref="ReplaceMaterials"/>.
     /// </summary>
-    public static void Rank(SceneObject boss, int rank)
+    internal static void Dress(SceneObject boss, BossTier tier)
     {
-        if (boss.Get<BossController>() is { } named) named.DisplayName = NameOf(rank);
-        if (rank <= 0) return;
-        if (boss.Get<BossController>() is { } controller) controller._moveSpeed += 0.75f * Math.Min(rank, 2);
+        if (boss.Get<BossController>() is { } controller)
+        {
+            controller._moveSpeed = tier.Speed;
+            controller._hitCount = tier.Hits;
+            controller.DisplayName = NameOf(tier.Armour);
+        }
+        if (tier.Armour == BossArmour.Steel) return;
         var swap = boss.Add<ReplaceMaterials>();
         swap.matName = BossModels.PlateName;
-        swap.mat = rank == 1 ? BossModels.BlackPlate : BossModels.GoldPlate;
+        swap.mat = tier.Armour == BossArmour.Black ? BossModels.BlackPlate : BossModels.GoldPlate;
     }
 
     /// <summary>The name over the health bar: the steel warlord, then his blackened and gilded successors.</summary>
-    public static string NameOf(int rank) => rank switch
+    internal static string NameOf(BossArmour armour) => armour switch
     {
-        <= 0 => "THE IRON WARLORD",
-        1 => "THE SHADOW WARLORD",
-        _ => "THE GILDED WARLORD",
+        BossArmour.Black => "THE SHADOW WARLORD",
+        BossArmour.Gold => "THE GILDED WARLORD",
+        _ => "THE IRON WARLORD",
     };
 
     // The enemy figures stand with their middle at the origin; the boss's stand on its feet, half as big again.
