@@ -70,12 +70,17 @@ public class BossController : Behaviour
 
     protected override void OnEnabled() => GameController.OnGameStart += BossController_OnGameStart;
 
-    protected override void OnDisabled() => GameController.OnGameStart -= BossController_OnGameStart;
+    protected override void OnDisabled()
+    {
+        GameController.OnGameStart -= BossController_OnGameStart;
+        FightSignals.BossFights(this, false);
+    }
 
     // The fight opens with the boss's roar.
     internal void BossController_OnGameStart()
     {
         _target = PlayerController.Instance.Transform;
+        FightSignals.BossFights(this, true);
         if (_voice.IsLive() && _voice.IsActiveAndEnabled) _voice.Play();
     }
 
@@ -155,6 +160,7 @@ public class BossController : Behaviour
         if (_hitCount > 0) return true;
 
         _target = null;
+        FightSignals.BossFights(this, false);
         if (_anim.IsLive()) _anim.Enabled = false;
         // The last hit empties the bar at once: the boss's object, where the tween reports, is about to go.
         if (_healthSlider.IsLive()) _healthSlider.Value = 0;

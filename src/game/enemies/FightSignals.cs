@@ -7,6 +7,7 @@ namespace TALMOR.Duskhand;
 public static class FightSignals
 {
     private static readonly List<EnemyController> _hunting = new(64);
+    private static readonly List<BossController> _bosses = new(4);
 
     static FightSignals() => StaticResets.Register(static () =>
     {
@@ -14,6 +15,7 @@ public static class FightSignals
         PlayerHit = null;
         Killed = null;
         _hunting.Clear();
+        _bosses.Clear();
     });
 
     /// <summary>An enemy has just noticed the player.</summary>
@@ -27,6 +29,15 @@ public static class FightSignals
 
     /// <summary>The enemies that have noticed the player and still live, in the order they noticed.</summary>
     public static IReadOnlyList<EnemyController> Hunting => _hunting;
+
+    /// <summary>The bosses fighting the player now (from the game start to their fall).</summary>
+    public static IReadOnlyList<BossController> FightingBosses => _bosses;
+
+    internal static void BossFights(BossController boss, bool fighting)
+    {
+        if (!fighting) _bosses.Remove(boss);
+        else if (!_bosses.Contains(boss)) _bosses.Add(boss);
+    }
 
     internal static void RaiseSpotted(EnemyController enemy)
     {

@@ -90,4 +90,23 @@ public sealed class FightCueTests : IDisposable
         Assert.False(_cues.ArcShowing);
         Assert.Equal(Vector3.Zero, follow.ShakeOffset);
     }
+
+    [Fact]
+    public void A_boss_behind_the_player_is_pointed_at_from_the_lower_edge_until_it_falls()
+    {
+        var template = BossTemplates.Boss();
+        var boss = Objects.Instantiate(template, new Vector3(0, 0, 2), Quaternion.Identity, _arena.Section.Transform).Get<BossController>()!;
+        _arena.Frames(1);
+        Assert.Equal(0, Shown(_cues.edgeBadges));
+
+        boss.BossController_OnGameStart();
+        _arena.Frames(2);
+        Assert.Equal((0, 1), (Shown(_cues.headMarks), Shown(_cues.edgeArrows)));
+        Assert.Same(_cues.arrowTurns[8], _cues.edgeArrows[0]!.Sprite);
+
+        boss._hitCount = 1;
+        boss.Dead("Vertical");
+        _arena.Frames(1);
+        Assert.Equal(0, Shown(_cues.edgeArrows));
+    }
 }

@@ -15,6 +15,9 @@ internal sealed class FightCues : Behaviour
     /// <summary>Over the enemy's middle: above the head of a standing figure.</summary>
     private static readonly Vector3 OverHead = new(0, EnemyTemplates.HalfHeight + 0.55f, 0);
 
+    /// <summary>A boss stands on its feet: its middle is half its height up.</summary>
+    private static readonly Vector3 BossOverHead = new(0, BossTemplates.Height * 0.6f, 0);
+
     private const float AlertGapSeconds = 0.3f;
     private const float MarkPopSeconds = 0.35f;
     private const float ArcSeconds = 0.8f;
@@ -136,9 +139,7 @@ internal sealed class FightCues : Behaviour
                 if (!enemy.IsLive() || !enemy.IsHunting) continue;
                 var head = enemy.Transform.Position + OverHead;
                 var onCanvas = camera.WorldToCanvasPoint(head);
-                var onScreen = onCanvas.Z > 0.1f && onCanvas.X >= -OnScreenSlack && onCanvas.X <= size.X + OnScreenSlack &&
-                               onCanvas.Y >= -OnScreenSlack && onCanvas.Y <= size.Y + OnScreenSlack;
-                if (onScreen)
+                if (OnScreen(onCanvas, size))
                 {
                     if (heads < headMarks.Length) PlaceHeadMark(headMarks[heads++], new Vector2(onCanvas.X, onCanvas.Y), now - (float)enemy.SpottedAt);
                 }
@@ -146,6 +147,16 @@ internal sealed class FightCues : Behaviour
                 {
                     PlaceEdgeMarker(edges++, Vector3.Transform(head, camera.WorldToView), size);
                 }
+            }
+            // A boss has its bar for a mark; off screen it is pointed at like any enemy.
+            var bosses = FightSignals.FightingBosses;
+            for (var i = 0; i < bosses.Count && edges < edgeBadges.Length && edges < edgeArrows.Length; i++)
+            {
+                var boss = bosses[i];
+                if (!boss.IsLive() || !boss.IsActiveAndEnabled || !boss.Target.IsLive()) continue;
+                var head = boss.Transform.Position + BossOverHead;
+                var onCanvas = camera.WorldToCanvasPoint(head);
+                if (!OnScreen(onCanvas, size)) PlaceEdgeMarker(edges++, Vector3.Transform(head, camera.WorldToView), size);
             }
         }
         for (var i = heads; i < headMarks.Length; i++) Show(headMarks[i], false);
@@ -155,6 +166,10 @@ internal sealed class FightCues : Behaviour
             if (i < edgeArrows.Length) Show(edgeArrows[i], false);
         }
     }
+
+    private static bool OnScreen(Vector3 onCanvas, Vector2 size) =>
+        onCanvas.Z > 0.1f && onCanvas.X >= -OnScreenSlack && onCanvas.X <= size.X + OnScreenSlack &&
+        onCanvas.Y >= -OnScreenSlack && onCanvas.Y <= size.Y + OnScreenSlack;
 
     // A mark that has just appeared pops in large and settles to its size.
     private void PlaceHeadMark(Image? mark, Vector2 at, float age)
