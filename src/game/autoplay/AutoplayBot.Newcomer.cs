@@ -7,7 +7,8 @@ namespace TALMOR.Duskhand;
 // it has seen it, and otherwise explores the parts of the level it has not seen yet. The fight's cues reach it as they
 // reach a person: an edge marker turns it the way the marker points, and so does a damage arc. A marker that has just
 // come up (an enemy it has not laid eyes on since that enemy noticed it) draws a look even in the middle of a fight,
-// as the alert draws a person's, unless a foe is already at close quarters.
+// as the alert draws a person's, unless a foe is already at close quarters; any marker draws it away from a foe that
+// has not noticed it yet.
 public sealed partial class AutoplayBot
 {
     /// <summary>How near the newcomer's aim must come to where it means to throw, in degrees.</summary>
@@ -86,7 +87,9 @@ public sealed partial class AutoplayBot
         NoteWhatIsInView();
         var foe = NearestKnownFoe(position);
         var atCloseQuarters = foe >= 0 && Flat(_eyes.KnownPosition(foe) - position).Length() <= HoldRange;
-        if (!atCloseQuarters && CueBearing(player, position, true, out var alerted))
+        // An enemy that is after the player comes before one that has not noticed it yet.
+        var foeHunts = foe >= 0 && (_foeIsBoss[foe] || _enemies[_foeIndex[foe]].IsHunting);
+        if (!atCloseQuarters && CueBearing(player, position, newOnly: foeHunts, out var alerted))
         {
             AimLimited(player, alerted);
             Steer(player, Vector3.Zero, 0);
