@@ -158,6 +158,10 @@ public sealed class VictoryRewardTests : IDisposable
         Win();
         _play.Seconds(3);
         var paid = _play.StoredInt(PlayerPrefsKey.CURRENCY);
+        var next = Objects.FindByName("Next")!.Get<RectTransform>()!;
+        var claimSlot = _play.Game.claimRewardsButton!.Owner.Get<RectTransform>()!.AnchoredPosition;
+        var home = _play.Game.homeButton!.Owner.Get<RectTransform>()!;
+        Assert.True(next.AnchoredPosition.Y > claimSlot.Y && claimSlot.Y > home.AnchoredPosition.Y, "NEXT LEVEL, the claim and HOME stand in a column");
 
         Assert.True(UiInput.Click(Objects.FindByName("Claim")!.Get<Button>()!));
         Assert.Equal(paid, _play.StoredInt(PlayerPrefsKey.CURRENCY));
@@ -165,6 +169,8 @@ public sealed class VictoryRewardTests : IDisposable
 
         Assert.Equal(paid + 100, _play.StoredInt(PlayerPrefsKey.CURRENCY));
         Assert.False(_play.Game.claimRewardsButton!.Owner.ActiveSelf);
+        // HOME closes up into the claim's place, leaving no hole under NEXT LEVEL.
+        Assert.Equal(claimSlot, home.AnchoredPosition);
         for (var i = 0; i < 150; i++)
         {
             CountCoins();
