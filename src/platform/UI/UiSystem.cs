@@ -32,6 +32,9 @@ public sealed class UiSystem : EngineSystem
 
     internal int EventSystemCount;
 
+    /// <summary>How many <see cref="ModalCard"/> pages show now; a card that would open meanwhile waits its turn.</summary>
+    public int CardsShowing { get; internal set; }
+
     public static UiSystem Of(Engine engine) => engine.GetSystem<UiSystem>();
 
     /// <summary>The input field that receives typed text, or null.</summary>
