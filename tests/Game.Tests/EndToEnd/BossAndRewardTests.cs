@@ -22,6 +22,17 @@ public sealed class BossLevelTests : IDisposable
     private double SinceLoad => _play.Time - _play.LoadedAt;
 
     [Fact]
+    public void During_the_camera_flight_the_attack_button_shows_the_weapon_held_from_the_first_frame()
+    {
+        PlayerData.Instance!.SelectedWeaponIndex = (int)Weapons.Tonfas;
+        _play.InLevel(BossLevel);
+        var icon = Objects.FindByName("Attack Button")!.Transform.GetChild(0).Owner.Get<Image>()!;
+        Assert.Same(WeaponPictures.Of(Weapons.Tonfas), icon.Sprite);
+        _play.Seconds(4.5);
+        Assert.Same(WeaponPictures.Of(Weapons.Tonfas), icon.Sprite);
+    }
+
+    [Fact]
     public void A_boss_level_opens_with_the_camera_on_the_boss_and_the_banners_from_1_to_3_5_s_and_gives_the_panel_back_at_4_s()
     {
         var game = _play.Game;
