@@ -63,7 +63,8 @@ public static class FurnitureTemplates
         Models.AddPart(hinge, "Ring", MeshShape.Torus(0.05f), Iron, new Vector3(GateWidth - 0.35f, GateHeight / 2, 0.1f), new Vector3(0.22f), new Vector3(90, 0, 0));
 
         var opening = new AnimationClip("Open", 0.8f);
-        opening.Rotation("Hinge").Add(0, Vector3.Zero).Add(0.8f, new Vector3(0, -105, 0)).Smooth();
+        // A quarter turn: the open leaf lines the side of the passage, in sight, instead of sinking into the wall beside it.
+        opening.Rotation("Hinge").Add(0, Vector3.Zero).Add(0.8f, new Vector3(0, -90, 0)).Smooth();
         var animation = root.Add<LegacyAnimation>();
         animation.PlayAutomatically = false;
         animation.DefaultClip = opening;
