@@ -86,6 +86,7 @@ public sealed class UiSystem : EngineSystem
     internal void SetFocus(InputField? field)
     {
         FocusedField = field;
+        Engine.Input.SecretEntry = field is { Masked: true };
     }
 
     internal void AddCanvas(Canvas canvas)
@@ -143,7 +144,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (!field.IsInteractable)
             {
-                FocusedField = null;
+                SetFocus(null);
             }
             else
             {
