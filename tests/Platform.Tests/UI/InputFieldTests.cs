@@ -131,9 +131,13 @@ public sealed class InputFieldTests
         Assert.False(field.IsFocused);
         Assert.False(input.GetKeyDown("Return"));
 
+        input.FeedKey("R", false);
+        input.FeedKey("Return", false);
+        ui.Frame();
+        input.FeedKey("R", true);
         ui.Frame();
         Assert.Equal(-1f, input.GetAxis("Vertical"));
         Assert.Equal(90f, input.GetAxis("Mouse X"));
-        Assert.True(input.GetKey("R"));
+        Assert.True(input.GetKeyDown("R"));
     }
 }
