@@ -79,6 +79,23 @@ public sealed class EyeClearanceTests : IDisposable
         Assert.True(nearest > 2 * Eye.NearPlane && nearest > 0.2f, $"the eye came within {nearest:0.000} of the wall");
     }
 
+    [Fact]
+    public void Knocked_back_into_a_wall_the_eye_stays_clear_of_it()
+    {
+        _play.PlacePlayer(new Vector3(0, 0, -1.2f), Vector3.UnitZ);
+        _play.Frame();
+        var nearest = float.MaxValue;
+        // Blows from behind, a quarter of a second apart, while the player walks on into the wall.
+        for (var blow = 0; blow < 4; blow++)
+        {
+            _play.Player.Push(Vector3.UnitZ);
+            nearest = MathF.Min(nearest, Walk(0.25, 1, 0));
+        }
+
+        Assert.True(nearest < 0.4f, $"the blows never brought the player to the wall (the eye kept {nearest:0.000} from it)");
+        Assert.True(nearest > 2 * Eye.NearPlane && nearest > 0.2f, $"the eye came within {nearest:0.000} of the wall");
+    }
+
     [Theory]
     [InlineData(-2.5f, -1f, 0.5f)]
     [InlineData(2.5f, 1f, 0.5f)]
