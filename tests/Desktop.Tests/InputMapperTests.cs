@@ -21,7 +21,7 @@ public sealed class InputMapperTests
     }
 
     // A 540 × 960 window shows the 1080 × 1920 canvas at half size with no bars.
-    private static readonly Letterbox Window = Letterbox.Fit(540, 960);
+    private static readonly GameArea Window = GameArea.Fit(540, 960);
 
     private readonly FakeInputDevice _device = new();
     private readonly RecordingSink _sink = new();
@@ -63,13 +63,13 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void The_pointer_is_mapped_through_the_letterbox_and_held_up_while_blocked()
+    public void The_pointer_is_mapped_through_the_game_area_and_held_up_while_blocked()
     {
-        var wide = Letterbox.Fit(1000, 960);
-        _device.MousePosition = new Vector2(500, 480);
+        var wide = GameArea.Fit(1280, 720);
+        _device.MousePosition = new Vector2(640, 360);
         _device.IsMouseDown = true;
         _mapper.Sample(_device, wide, _sink, pointerBlocked: false);
-        Assert.Equal(new Vector2(540, 960), _sink.Pointer.Position);
+        Assert.Equal(new Vector2(960, 540), _sink.Pointer.Position);
 
         _mapper.Sample(_device, wide, _sink, pointerBlocked: true);
         Assert.False(_sink.Pointer.Down);

@@ -5,6 +5,7 @@ using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
+using Duskhand.Platform.UI;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
@@ -49,6 +50,8 @@ internal sealed class WindowInput
     public void Sample()
     {
         var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The interface is laid out for the window as it is now, before the engine steps and before the pointer is read.
+        CanvasArea.Resize(box.CanvasSize);
         var focused = Raylib.IsWindowFocused();
         var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
@@ -65,7 +68,7 @@ internal sealed class WindowInput
         if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
     }
 
-    private void WorkMenu(Letterbox box, HostCommands commands)
+    private void WorkMenu(GameArea box, HostCommands commands)
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;

@@ -82,10 +82,10 @@ internal sealed class InputMapper
     /// <summary>Left-button presses in the last sample, counting those already released (the host's menu reads them).</summary>
     public int LeftClicks { get; private set; }
 
-    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked) =>
+    public HostCommands Sample(IInputDevice device, GameArea box, IInputSink sink, bool pointerBlocked) =>
         Sample(device, box, sink, InputFrame.Free() with { Blocked = pointerBlocked });
 
-    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame)
+    public HostCommands Sample(IInputDevice device, GameArea box, IInputSink sink, in InputFrame frame)
     {
         var commands = ReadKeyQueue(device, frame.Blocked);
         var pad = device.IsGamepadAvailable;
@@ -127,7 +127,7 @@ internal sealed class InputMapper
     }
 
     // A click pressed and released between two frames is still a click, as a tapped key is still a press.
-    private void FeedPointer(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame, int presses)
+    private void FeedPointer(IInputDevice device, GameArea box, IInputSink sink, in InputFrame frame, int presses)
     {
         var position = box.ToCanvas(device.MousePosition);
         var free = !frame.Blocked && !frame.LookCaptured;

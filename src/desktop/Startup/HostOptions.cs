@@ -3,8 +3,8 @@ namespace Duskhand.Desktop.Startup;
 /// <summary>What the command line asked for.</summary>
 internal sealed record HostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
     /// <summary>Frames a headless run takes when neither --frames nor --seconds is given.</summary>
     public const int DefaultHeadlessFrames = 600;
