@@ -169,4 +169,40 @@ public sealed class InputMapperTests
         _mapper.Sample(_device, Window, log, captured with { Blocked = true });
         Assert.Empty(log.Keys);
     }
+
+    [Fact]
+    public void The_first_use_of_a_device_names_it_at_once_and_a_free_pointer_moving_names_none()
+    {
+        var captured = InputFrame.Free() with { LookCaptured = true };
+        _device.IsGamepadAvailable = true;
+
+        _device.MousePosition = new Vector2(640, 360);
+        _device.MouseDelta = new Vector2(640, 360);
+        _mapper.Sample(_device, Window, _sink, InputFrame.Free());
+        Assert.Null(_mapper.UsedThisFrame);
+
+        _device.MouseDelta = Vector2.Zero;
+        _device.Buttons.Add(GamepadButton.RightFaceUp);
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.Gamepad, _mapper.UsedThisFrame);
+
+        _device.Buttons.Clear();
+        _device.Pressed.Enqueue(KeyboardKey.R);
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, _mapper.UsedThisFrame);
+
+        _device.Axes[GamepadAxis.RightX] = 0.9f;
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.Gamepad, _mapper.UsedThisFrame);
+
+        _device.Axes.Clear();
+        _device.MouseDelta = new Vector2(3, 0);
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, _mapper.UsedThisFrame);
+
+        _device.MouseDelta = Vector2.Zero;
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Null(_mapper.UsedThisFrame);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, _mapper.LastDevice);
+    }
 }

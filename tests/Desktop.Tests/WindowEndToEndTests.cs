@@ -72,7 +72,7 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "the screenshot was written");
         var image = Load(shot);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < image.Height; y += 8)
         for (var x = 0; x < image.Width; x += 8)
@@ -83,7 +83,7 @@ public sealed class WindowEndToEndTests : IDisposable
     }
 
     [WindowFact]
-    public void A_window_of_another_shape_letterboxes_the_portrait_game_area()
+    public void A_window_of_another_shape_is_filled_by_the_game_from_edge_to_edge()
     {
         var shot = Path.Combine(_folder, "wide.png");
 
@@ -92,9 +92,10 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var image = Load(shot);
         Assert.Equal((800, 600), (image.Width, image.Height));
-        // The game area is 337.5 pixels wide in the middle; the bars beside it stay black.
-        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 20, 300));
-        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 780, 300));
+        // No bars: the scene reaches both sides and the top.
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 3, 300));
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 796, 300));
+        Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 400, 3));
         Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 400, 300));
     }
 

@@ -40,6 +40,8 @@ internal sealed class WindowInput
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
         _pause = new PauseActions(engine, audio, _focus, settings);
+        // A person at a desktop starts on keys and mouse; the bot plays as a touch player does.
+        engine.Input.ControlScheme = botPlays ? ControlScheme.Touch : ControlScheme.KeyboardMouse;
     }
 
     public bool Paused => _pause.Paused;
@@ -60,7 +62,7 @@ internal sealed class WindowInput
 
         var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
         var commands = _mapper.Sample(_device, box, _sink, frame);
-        _engine.Input.ControlScheme = _mapper.LastDevice == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
+        if (_mapper.UsedThisFrame is { } used) _engine.Input.ControlScheme = used == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
 
         if ((commands & HostCommands.TogglePause) != 0) _pause.Toggle();
         else if (_pause.Menu.IsOpen) WorkMenu(box, commands);

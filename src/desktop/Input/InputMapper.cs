@@ -75,9 +75,13 @@ internal sealed class InputMapper
     private bool _padDownWasDown;
     private bool _padActivateWasDown;
     private int _backspaces;
+    private bool _keyPressed;
 
     /// <summary>The controls used last: a gamepad once its sticks or buttons move, the keyboard and mouse once they do.</summary>
     public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
+
+    /// <summary>The controls used in the last sample, or null when none was touched: the first use of another device switches at once.</summary>
+    public InputDeviceKind? UsedThisFrame { get; private set; }
 
     /// <summary>Left-button presses in the last sample, counting those already released (the host's menu reads them).</summary>
     public int LeftClicks { get; private set; }
@@ -87,13 +91,19 @@ internal sealed class InputMapper
 
     public HostCommands Sample(IInputDevice device, GameArea box, IInputSink sink, in InputFrame frame)
     {
+        UsedThisFrame = null;
         var commands = ReadKeyQueue(device, frame.Blocked);
         var pad = device.IsGamepadAvailable;
 
         var horizontal = Pair(device, KeyboardKey.D, KeyboardKey.Right) - Pair(device, KeyboardKey.A, KeyboardKey.Left);
         var vertical = Pair(device, KeyboardKey.W, KeyboardKey.Up) - Pair(device, KeyboardKey.S, KeyboardKey.Down);
         var keys = (device.IsKeyDown(KeyboardKey.E) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.Q) ? 1f : 0f);
-        if (horizontal != 0 || vertical != 0 || keys != 0 || device.MouseDelta != Vector2.Zero) LastDevice = InputDeviceKind.KeyboardMouse;
+        var leftPresses = device.MousePresses(0);
+        var rightPresses = device.MousePresses(1);
+        // Only a captured mouse counts as moved: a free pointer jumps when the window opens or is placed, with no one at it.
+        var mouseMoved = frame.LookCaptured && device.MouseDelta != Vector2.Zero;
+        if (horizontal != 0 || vertical != 0 || keys != 0 || mouseMoved || _keyPressed || leftPresses + rightPresses > 0)
+            Used(InputDeviceKind.KeyboardMouse);
         var stick = 0f;
         if (pad)
         {
@@ -103,7 +113,7 @@ internal sealed class InputMapper
             horizontal += Stick(leftX);
             vertical -= Stick(leftY);
             if (MathF.Abs(leftX) > DeviceSwitchDeflection || MathF.Abs(leftY) > DeviceSwitchDeflection || MathF.Abs(stick) > DeviceSwitchDeflection)
-                LastDevice = InputDeviceKind.Gamepad;
+                Used(InputDeviceKind.Gamepad);
             commands |= ReadPadCommands(device);
         }
         var mouseDelta = frame.LookCaptured ? device.MouseDelta : Vector2.Zero;
@@ -117,8 +127,6 @@ internal sealed class InputMapper
         sink.Axis(Horizontal, Math.Clamp(horizontal, -1f, 1f));
         sink.Axis(Vertical, Math.Clamp(vertical, -1f, 1f));
         sink.Axis(MouseX, turn);
-        var leftPresses = device.MousePresses(0);
-        var rightPresses = device.MousePresses(1);
         LeftClicks = leftPresses;
         FeedPointer(device, box, sink, frame, leftPresses);
         FeedKeys(device, sink, pad, frame, leftPresses, rightPresses);
@@ -145,8 +153,14 @@ internal sealed class InputMapper
         if (Edge(device, GamepadButton.LeftFaceDown, ref _padDownWasDown)) commands |= HostCommands.MenuDown;
         if (Edge(device, GamepadButton.RightFaceDown, ref _padActivateWasDown)) commands |= HostCommands.MenuActivate;
         for (var i = 0; i < FedKeys.Length; i++)
-            if (FedKeys[i].Button != GamepadButton.Unknown && device.IsGamepadButtonDown(FedKeys[i].Button)) LastDevice = InputDeviceKind.Gamepad;
+            if (FedKeys[i].Button != GamepadButton.Unknown && device.IsGamepadButtonDown(FedKeys[i].Button)) Used(InputDeviceKind.Gamepad);
         return commands;
+    }
+
+    private void Used(InputDeviceKind kind)
+    {
+        LastDevice = kind;
+        UsedThisFrame = kind;
     }
 
     private static bool Edge(IInputDevice device, GamepadButton button, ref bool wasDown)
@@ -160,10 +174,12 @@ internal sealed class InputMapper
     private HostCommands ReadKeyQueue(IInputDevice device, bool menuOpen)
     {
         Array.Clear(_tappedThisFrame);
+        _keyPressed = false;
         _backspaces = device.IsKeyRepeated(KeyboardKey.Backspace) ? 1 : 0;
         var commands = HostCommands.None;
         for (var key = device.NextKeyPressed(); key != KeyboardKey.Null; key = device.NextKeyPressed())
         {
+            _keyPressed = true;
             switch (key)
             {
                 case KeyboardKey.Escape: commands |= HostCommands.TogglePause; break;

@@ -38,7 +38,18 @@ internal static class GameScene
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)
             controls.AttackButtons[i].OnClick.Add(rig.Controller, nameof(PlayerController.Attack), PlayerController.ATTACKS[i]);
-        SuperPowerButtonContent.Build(hud.Owner, rig.Controller);
+        var super = SuperPowerButtonContent.Build(hud.Owner, rig.Controller);
+        var superButton = super.Owner.Get<Button>()!;
+        var devices = hud.Owner.Add<DeviceControls>();
+        devices.joystick = controls.Joystick;
+        devices.pad = controls.TurningPad;
+        devices.touchButtons = [controls.AttackButtons[0], controls.AttackButtons[1], superButton];
+        devices.prompts =
+        [
+            HudBuilder.Prompt(controls.AttackButtons[0], PromptedControl.Throw, rig.Controller),
+            HudBuilder.Prompt(controls.AttackButtons[1], PromptedControl.SecondThrow, rig.Controller),
+            HudBuilder.Prompt(superButton, PromptedControl.Super, rig.Controller, super),
+        ];
         HudBuilder.LevelTimer(canvas);
 
         var currencyPanel = UiFactory.CreateRect(canvas, "Currency", new Vector2(300, 100));

@@ -1,3 +1,4 @@
+using Duskhand.Platform.Input;
 using Duskhand.Platform.Rendering;
 using Duskhand.Platform.Pictures;
 using Duskhand.Platform.UI;
@@ -43,6 +44,39 @@ internal static class HudBuilder
         held.pictures = WeaponPictures.All();
         button.Shortcut = shortcut;
         return button;
+    }
+
+    /// <summary>Size of a key prompt, in canvas units.</summary>
+    public static readonly Vector2 PromptSize = new(200, 96);
+
+    /// <summary>
+    /// The small plate that stands in for a round button while keys or a gamepad are used: the key's name over a bar
+    /// that fills as the control gets ready. A child of the button, so it shows and hides with it (the second throw only
+    /// for the glaives); <see cref="DeviceControls"/> switches between them.
+    /// </summary>
+    public static KeyPrompt Prompt(Button button, PromptedControl control, PlayerController player, SuperPowerButton? super = null)
+    {
+        var plate = UiFactory.CreateImage(button.Owner, "Prompt", PromptSize,
+            ProceduralPictures.RoundedPanel(100, 48, 14, new Color(0.06f, 0.05f, 0.1f, 0.78f), new Color(1f, 0.78f, 0.45f, 0.9f), 2));
+        plate.BlocksPointer = false;
+        Rect(plate).Place(Middle, PromptSize, Vector2.Zero);
+        var fill = UiFactory.CreateImage(plate.Owner, "Ready", new Vector2(PromptSize.X - 28, 10), color: new Color(1f, 0.62f, 0.25f));
+        fill.BlocksPointer = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Start;
+        Rect(fill).Place(new Vector2(0.5f, 0), new Vector2(PromptSize.X - 28, 10), new Vector2(0, 16));
+        var label = UiFactory.CreateLabel(plate.Owner, "Key", new Vector2(PromptSize.X - 16, 60), ControlNames.For(control, ControlScheme.KeyboardMouse), 42);
+        label.BlocksPointer = false;
+        Rect(label).Place(Middle, new Vector2(PromptSize.X - 16, 60), new Vector2(0, 8));
+        var prompt = plate.Owner.Add<KeyPrompt>();
+        prompt.control = control;
+        prompt.label = label;
+        prompt.fill = fill;
+        prompt.player = player;
+        prompt.super = super;
+        plate.Owner.SetActive(false);
+        return prompt;
     }
 
     /// <summary>The aiming mark, under the controls so it never covers a button; <see cref="AimCrosshair"/> moves it.</summary>
