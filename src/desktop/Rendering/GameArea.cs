@@ -5,21 +5,16 @@ namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
 /// Where the game sits in a window of any shape: the whole window from its top left corner, less a strip at the
-/// bottom while a banner shows. The canvas is scaled by the window's shorter side and takes the game area's shape, so
+/// bottom while a banner shows. The canvas is scaled by the game area's shorter side (1080 units) and takes its shape, so
 /// the 3D view and the interface fill the window with no bars. Canvas units map to window pixels as pixel = canvas × scale.
 /// </summary>
 internal readonly record struct GameArea(float Scale, Vector2 CanvasSize)
 {
-    /// <summary>
-    /// The game area of a window, with a <paramref name="bottomStrip"/> (canvas units) kept free below it for the
-    /// banner. The scale comes from the whole window, so the strip and the interface keep their size while it shows.
-    /// </summary>
+    /// <summary>The game area of a window, with a <paramref name="bottomStrip"/> (canvas units) kept free below it for the banner.</summary>
     public static GameArea Fit(int windowWidth, int windowHeight, float bottomStrip = 0)
     {
-        var window = new Vector2(Math.Max(1, windowWidth), Math.Max(1, windowHeight));
-        var scale = CanvasArea.ScaleFor(window);
-        var canvas = window / scale - new Vector2(0, Math.Max(0, bottomStrip));
-        return new GameArea(scale, Vector2.Max(canvas, Vector2.One));
+        var (scale, canvas) = CanvasArea.Fit(new Vector2(windowWidth, windowHeight), bottomStrip);
+        return new GameArea(scale, canvas);
     }
 
     public float Width => CanvasSize.X * Scale;

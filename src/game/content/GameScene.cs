@@ -31,8 +31,9 @@ internal static class GameScene
         hud.Stretch();
         var hearts = new SceneObject?[3];
         for (var i = 0; i < hearts.Length; i++)
-            hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
-        var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+            hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(90, 90), new Vector2(80 + 100 * i, -100)).Owner;
+        // Narrow enough to stay clear of the hearts and the diamonds on the narrowest (portrait) canvas.
+        var levelText = Label(hud.Owner, "LevelText", "", 64, Top, new Vector2(400, 100), new Vector2(0, -100));
         HudBuilder.Crosshair(hud.Owner, rig.Controller);
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
@@ -64,11 +65,11 @@ internal static class GameScene
         hit.BlocksPointer = false;
         SwitchesOff(hit.Owner, 0.3f);
 
-        // High in the sky under the timer, where no enemy stands.
-        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 190), new Vector2(0, -330));
+        // High in the sky under the timer and the gear, where no enemy stands, and above the crosshair.
+        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 180), new Vector2(0, -415));
         tutorial.PreserveAspect = false;
         tutorial.BlocksPointer = false;
-        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 37, Middle, new Vector2(940, 170), Vector2.Zero);
+        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 37, Middle, new Vector2(940, 160), Vector2.Zero);
         tutorial.Owner.Add<StartHint>().label = hintText;
 
         var healthLoss = HealthLossTemplate();
@@ -102,7 +103,7 @@ internal static class GameScene
         // At a win the diamond counter comes up over the end screens, so the reward's coins are seen landing in it.
         controller.OnVictory.Add(currencyPanel.Owner.Add<BringToFront>(), nameof(BringToFront.Raise));
         ServicesContent.Persistent();
-        ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -260));
+        ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -250));
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);

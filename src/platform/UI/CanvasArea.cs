@@ -15,6 +15,7 @@ public static class CanvasArea
     public static readonly Vector2 Portrait = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     private static readonly List<Canvas> Found = new();
+    private static readonly List<ShapePlacement> Placements = new();
 
     static CanvasArea() => StaticResets.Register(static () => Size = Portrait);
 
@@ -31,6 +32,20 @@ public static class CanvasArea
     }
 
     /// <summary>
+    /// The scale and canvas for a window with a strip of <paramref name="bottomStrip"/> canvas units kept free at its
+    /// foot (for a banner): the canvas above the strip keeps a shorter side of <see cref="ShortSide"/> units, so a
+    /// screen laid out to fit a <see cref="ShortSide"/> square fits every window, banner or not.
+    /// </summary>
+    public static (float Scale, Vector2 Canvas) Fit(Vector2 window, float bottomStrip)
+    {
+        window = Vector2.Max(window, Vector2.One);
+        var strip = MathF.Max(0, bottomStrip);
+        var scale = MathF.Min(window.X / ShortSide, window.Y / (ShortSide + strip));
+        var canvas = new Vector2(window.X / scale, window.Y / scale - strip);
+        return (scale, Vector2.Max(canvas, Vector2.One));
+    }
+
+    /// <summary>
     /// Changes the canvas size and lays every canvas of the running engine out again (inactive ones too): each rectangle
     /// keeps its anchors, size and anchored position, so a widget pinned to a corner stays in that corner. True when the
     /// size changed.
@@ -44,7 +59,11 @@ public static class CanvasArea
         for (var i = 0; i < Found.Count; i++) Found[i].Owner.Get<RectTransform>()?.HoldLayout();
         Size = size;
         for (var i = 0; i < Found.Count; i++) Found[i].Owner.Get<RectTransform>()?.RestoreLayout();
+        Placements.Clear();
+        for (var i = 0; i < Found.Count; i++) Found[i].Owner.GetAllInChildren(Placements, includeInactive: true);
+        for (var i = 0; i < Placements.Count; i++) Placements[i].Apply();
         Found.Clear();
+        Placements.Clear();
         return true;
     }
 }

@@ -17,11 +17,20 @@ internal static class HudBuilder
     private static readonly Vector2 Right = new(1, 0.5f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
+    /// <summary>How far down from the top the row of hearts, level number, diamonds and gear reaches, in canvas units.</summary>
+    public const float TopRowHeight = 330;
+
     /// <summary>The turning pad first, so the stick and buttons added later lie over it.</summary>
     public static HudControls Controls(SceneObject hud)
     {
-        var pad = UiFactory.CreateDragPad(hud, "Turning Area", new Vector2(700, 1300));
-        Rect(pad).Place(Right, new Vector2(700, 1300), new Vector2(-350, -120));
+        // The right half of the screen below the top row (hearts, level, diamonds, gear), in any shape of window.
+        var pad = UiFactory.CreateDragPad(hud, "Turning Area", Vector2.One);
+        var area = Rect(pad);
+        area.AnchorMin = new Vector2(0.5f, 0);
+        area.AnchorMax = Vector2.One;
+        area.Pivot = new Vector2(0.5f, 0.5f);
+        area.OffsetMin = Vector2.Zero;
+        area.OffsetMax = new Vector2(0, -TopRowHeight);
 
         var stick = UiFactory.CreateJoystick(hud, "Joystick", 320,
             ProceduralPictures.Circle(128, Color.White.WithAlpha(0.28f)), ProceduralPictures.Circle(64, Color.White.WithAlpha(0.65f)));
@@ -105,8 +114,8 @@ internal static class HudBuilder
     {
         var screen = UiFactory.CreateImage(canvas, name, Vector2.Zero, color: new Color(0.03f, 0.02f, 0.06f, 0.72f));
         screen.RectTransform!.Stretch();
-        var label = UiFactory.CreateLabel(screen.Owner, "Title", new Vector2(1000, 200), title, 120);
-        Rect(label).Place(Middle, new Vector2(1000, 200), new Vector2(0, 380));
+        var label = UiFactory.CreateLabel(screen.Owner, "Title", new Vector2(1000, 160), title, 120);
+        Rect(label).Place(Middle, new Vector2(1000, 160), new Vector2(0, 380));
         label.Color = titleColor;
         screen.Owner.SetActive(false);
         return screen.Owner;

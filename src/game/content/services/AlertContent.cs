@@ -14,7 +14,8 @@ internal static class AlertContent
         var canvas = UiFactory.CreateCanvas("Alerts", SortOrder);
         canvas.ReceivesPointer = false;
         var spawn = UiFactory.CreateRect(canvas.Owner, "Spawn Point", new Vector2(900, 150));
-        spawn.Place(new Vector2(0.5f, 0.5f), new Vector2(900, 150), new Vector2(0, 620));
+        // Under the top row, on a tall screen or a wide one.
+        spawn.Place(new Vector2(0.5f, 1), new Vector2(900, 150), new Vector2(0, -340));
         var manager = canvas.Owner.Add<AlertManager>();
         manager.alertPrefab = Template();
         manager.spawnPoint = spawn.Transform;
