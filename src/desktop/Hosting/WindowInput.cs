@@ -5,6 +5,7 @@ using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 using Raylib_cs;
 
@@ -39,7 +40,8 @@ internal sealed class WindowInput
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
-        _pause = new PauseActions(engine, audio, _focus, settings);
+        _pause = new PauseActions(engine, audio, _focus, settings, new RaylibWindowControls(settings));
+        PlatformServices.Of(engine).Options = _pause;
         // A person at a desktop starts on keys and mouse; the bot plays as a touch player does.
         engine.Input.ControlScheme = botPlays ? ControlScheme.Touch : ControlScheme.KeyboardMouse;
     }
@@ -47,7 +49,7 @@ internal sealed class WindowInput
     public bool Paused => _pause.Paused;
 
     /// <summary>What the host draws over the game this frame.</summary>
-    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.State, _debugOverlay);
+    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.State, _debugOverlay, _pause.Options);
 
     public void Sample()
     {
@@ -61,16 +63,37 @@ internal sealed class WindowInput
         _capture.Want(focused && !_pause.Paused && playerInPlay);
 
         var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
+        _mapper.Bindings = _settings.Current.Keys;
         var commands = _mapper.Sample(_device, box, _sink, frame);
+        if (_pause.Options is { Menu.Capturing: not null } options)
+        {
+            // A key being bound takes the first key pressed, Esc included, and nothing else happens this frame.
+            options.KeyPressed(_mapper.FirstKeyPressed);
+            return;
+        }
         if (_mapper.UsedThisFrame is { } used) _engine.Input.ControlScheme = used == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
 
         if ((commands & HostCommands.TogglePause) != 0) _pause.Toggle();
+        else if (_pause.OptionsOpen) WorkOptions(box, commands);
         else if (_pause.Menu.IsOpen) WorkMenu(box, commands);
         if ((commands & HostCommands.ToggleFullscreen) != 0) _settings.ToggleFullscreen();
         if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
     }
 
     private void WorkMenu(GameArea box, HostCommands commands)
+    {
+        var (pointer, moved, clicked) = Pointer(box);
+        if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
+    }
+
+    private void WorkOptions(GameArea box, HostCommands commands)
+    {
+        var (pointer, moved, clicked) = Pointer(box);
+        var options = _pause.Options!;
+        if (options.Menu.Update(commands, pointer, moved, clicked, box.CanvasSize) is { } chosen && !options.Apply(chosen.Row, chosen.Step)) _pause.CloseOptions();
+    }
+
+    private (Vector2 Pointer, bool Moved, bool Clicked) Pointer(GameArea box)
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;
@@ -79,6 +102,6 @@ internal sealed class WindowInput
         _mouseWasDown = down;
         var moved = pointer != _lastPointer;
         _lastPointer = pointer;
-        if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
+        return (pointer, moved, clicked);
     }
 }

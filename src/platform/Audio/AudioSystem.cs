@@ -68,4 +68,10 @@ public static class AudioOutput
         get => AudioSystem.Of(Engine.Require).MasterVolume;
         set => AudioSystem.Of(Engine.Require).MasterVolume = value;
     }
+
+    /// <summary>The volume of every sound that is not music, 0 to 1.</summary>
+    public static float EffectsVolume { get; set; } = 1f;
+
+    /// <summary>The volume of the music, 0 to 1.</summary>
+    public static float MusicVolume { get; set; } = 1f;
 }

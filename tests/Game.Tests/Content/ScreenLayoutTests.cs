@@ -2,6 +2,7 @@ using System.Numerics;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
 using Duskhand.Platform.Rendering;
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 using Game.Tests.EndToEnd;
 using TALMOR.Duskhand;
@@ -43,6 +44,8 @@ public sealed class ScreenLayoutTests
         var (scale, canvas) = Fit(width, height, banner);
         using var world = new PlayWorld();
         world.Engine.Input.ControlScheme = scheme;
+        // As in the window, whose host has an options screen the menu offers.
+        PlatformServices.Of(world.Engine).Options = new NoOptions();
         var faults = new List<string>();
         try
         {
@@ -75,6 +78,13 @@ public sealed class ScreenLayoutTests
             CanvasArea.Resize(CanvasArea.Portrait);
         }
         Assert.True(faults.Count == 0, $"{width} × {height} ({canvas.X:0} × {canvas.Y:0} units, {scheme}):\n" + string.Join("\n", faults));
+    }
+
+    private sealed class NoOptions : IOptionsScreen
+    {
+        public void Open()
+        {
+        }
     }
 
     /// <summary>
