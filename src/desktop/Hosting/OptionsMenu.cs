@@ -84,6 +84,10 @@ internal sealed class OptionsMenu
     private int _page;
     private int _selected;
 
+    // The captions drawn last and what they showed, so an unchanged screen is drawn without making new text.
+    private readonly string[] _captions = new string[8];
+    private (DesktopSettings? Settings, (int, int) Size, bool Shake, int Page, BoundAction? Capturing) _captionsOf;
+
     public bool IsOpen { get; private set; }
 
     /// <summary>Opened from the pause menu (back returns there) rather than from the game's own menu.</summary>
@@ -185,11 +189,17 @@ internal sealed class OptionsMenu
         var rows = Pages[_page];
         canvas.DrawImage(null, new Rect(0, 0, size.X, size.Y), Rect.Unit, Backdrop);
         canvas.DrawText("OPTIONS", new Rect(0, BlockTop(rows.Length, size), size.X, TitleHeight - 10), 90, Color.White, TextAlignment.Center);
+        var shown = (state.Settings, state.WindowSize, state.CameraShake, _page, Capturing);
+        if (shown != _captionsOf)
+        {
+            for (var i = 0; i < rows.Length; i++) _captions[i] = Caption(rows[i], state);
+            _captionsOf = shown;
+        }
         for (var i = 0; i < rows.Length; i++)
         {
             var rect = RowRect(i, rows.Length, size);
             canvas.DrawImage(null, rect, Rect.Unit, i == _selected ? SelectedColor : RowColor);
-            canvas.DrawText(Caption(rows[i], state), rect, 44, Color.White, TextAlignment.Center);
+            canvas.DrawText(_captions[i], rect, 44, Color.White, TextAlignment.Center);
         }
         var below = RowRect(rows.Length, rows.Length, size);
         canvas.DrawText(Message ?? Hint, new Rect(0, below.Y, size.X, MessageHeight - 10), 34, Message is null ? HintColor : MessageColor, TextAlignment.Center);
