@@ -49,7 +49,7 @@ internal static class WindowHost
         var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed, Bot = options.Bot }) : null;
         var loop = new WindowLoop(
             input,
-            new WindowStepper(engine, stop, bot, record),
+            new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
