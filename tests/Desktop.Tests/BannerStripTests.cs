@@ -16,7 +16,8 @@ public sealed class BannerStripTests
         var (x, y, w, h) = box.PixelArea();
         Assert.True(y + h + strip * box.Scale <= height + 1, "the strip fits below the game area");
         Assert.True(x >= 0 && x + w <= width + 1);
-        Assert.Equal(GameArea.Fit(width, height).Scale, box.Scale);
+        // The canvas above the strip keeps its shorter side of 1080 units, so every screen has its square.
+        Assert.Equal(1080, MathF.Min(box.CanvasSize.X, box.CanvasSize.Y), 2);
         Assert.Equal(width, w);
         var bottomCentre = box.CanvasSize with { X = box.CanvasSize.X / 2 };
         Assert.Equal(bottomCentre.X, box.ToCanvas(box.ToWindow(bottomCentre)).X, 3);

@@ -4,6 +4,7 @@ using Duskhand.Desktop.Input;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
+using Duskhand.Platform.Input;
 using Duskhand.Platform.Rendering;
 using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
@@ -179,5 +180,36 @@ public sealed class OptionsTests : IDisposable
             var last = OptionsMenu.RowRect(7, 8, size);
             Assert.True(first.Y >= 100 && last.Bottom + 60 <= size.Y && first.X >= 0 && first.Right <= size.X, $"{size}: {first} .. {last}");
         }
+    }
+
+    private sealed class HostNotes : IInputTap
+    {
+        public readonly List<string> Notes = new();
+        public void Axis(string name, float value) { }
+        public void Touch(int pointerId, bool down, Vector2 canvasPosition) { }
+        public void Key(string keyName, bool down) { }
+        public void Text(string typed) { }
+        public void Button(string path, bool press) { }
+        public void Host(string action) => Notes.Add(action);
+        public void Outcome(string name, bool outcome) { }
+    }
+
+    [Fact]
+    public void The_changes_go_into_a_recording_and_a_replay_makes_them_again()
+    {
+        var notes = new HostNotes();
+        _engine.Input.Tap = notes;
+        Choose(OptionItem.FieldOfView, -1);
+        Choose(OptionItem.CameraShake);
+        Choose(OptionItem.Key, action: BoundAction.Super);
+        _options.KeyPressed(KeyboardKey.T);
+
+        using var replay = new Engine(new EngineOptions { DataDirectory = Directory.CreateTempSubdirectory("duskhand-options-replay-").FullName, LogToConsole = false });
+        var replayed = new OptionsActions(replay, new DesktopSettingsHolder(replay, new DesktopSettings(), remember: false), new Duskhand.Desktop.Recording.ReplayedWindow());
+        foreach (var note in notes.Notes) Assert.True(Duskhand.Desktop.Recording.OptionEvent.TryReplay(note, replayed), note);
+
+        Assert.Equal(Stored.ContentHash(), replay.Preferences.ContentHash());
+        Assert.Equal(KeyboardKey.T, replayed.State.Settings.Keys[BoundAction.Super]);
+        Assert.False(Duskhand.Desktop.Recording.OptionEvent.TryReplay("Sound:1", replayed));
     }
 }

@@ -1,4 +1,5 @@
 using Duskhand.Desktop.Input;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Raylib_cs;
@@ -39,6 +40,8 @@ internal sealed class OptionsActions
     /// <summary>Carries out a line the menu chose; false for BACK, which the caller handles.</summary>
     public bool Apply(OptionRow row, int step)
     {
+        // A recording keeps each change, so its replay changes the same settings at the same frame.
+        if (row.Item is not (OptionItem.Back or OptionItem.Key)) _engine.Input.Tap?.Host(OptionEvent.Write(row, step));
         var s = _settings.Current;
         switch (row.Item)
         {
@@ -90,6 +93,7 @@ internal sealed class OptionsActions
             Menu.Message = null;
             return;
         }
+        _engine.Input.Tap?.Host(OptionEvent.WriteBinding(action, key));
         var s = _settings.Current;
         if (s.Keys.With(action, key, out var refusal) is { } bound)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Input;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
@@ -54,8 +55,9 @@ internal sealed class WindowInput
     public void Sample()
     {
         var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // The interface is laid out for the window as it is now, before the engine steps and before the pointer is read.
-        CanvasArea.Resize(box.CanvasSize);
+        // The interface is laid out for the window as it is now, before the engine steps and before the pointer is read;
+        // a recording keeps the new size, so its replay lays the interface out (and hits its buttons) as the window did.
+        if (CanvasArea.Resize(box.CanvasSize)) _engine.Input.Tap?.Host(CanvasSizeEvent.Write(box.CanvasSize));
         var focused = Raylib.IsWindowFocused();
         var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.

@@ -63,6 +63,9 @@ internal sealed record HostOptions
     /// <summary>Set by the replay itself (not the command line): the recording that drives the engine's clock and input.</summary>
     public Duskhand.Platform.Input.InputReplayer? Replayer { get; init; }
 
+    /// <summary>Set by the replay itself: the recording was made in the window, whose host offered its options screen.</summary>
+    public bool RecordedInWindow { get; init; }
+
     /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
     public string? ReportDirectory { get; init; }
 
