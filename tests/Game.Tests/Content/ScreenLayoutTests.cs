@@ -101,7 +101,7 @@ public sealed class ScreenLayoutTests
     }
 
     private static bool IsCover(SceneObject owner, Rect rect, Vector2 size) =>
-        owner.Get<Image>() is { BlocksPointer: true } image && image.DrawColor.A >= 0.7f && rect.Width >= size.X - 1 && rect.Height >= size.Y - 1;
+        owner.Get<Image>() is { BlocksPointer: true } image && image.DrawColor.A >= 0.75f && rect.Width >= size.X - 1 && rect.Height >= size.Y - 1;
 
     private static void Walk(SceneObject obj, List<(string, Rect, SceneObject)> found)
     {

@@ -100,11 +100,13 @@ internal static class HudBuilder
         return aim;
     }
 
-    /// <summary>The level timer under the level number, outside the interface that hides at the end so a revive can resume it.</summary>
+    /// <summary>The level timer under the level number (under the hearts on a wide screen), outside the interface that hides at the end so a revive can resume it.</summary>
     public static Timer LevelTimer(SceneObject canvas)
     {
         var label = UiFactory.CreateLabel(canvas, "Timer", new Vector2(360, 70), "00 : 00", 52);
         Rect(label).Place(Top, new Vector2(360, 70), new Vector2(0, -190));
+        // On a wide screen it moves under the hearts, leaving the top middle to the end screens' titles it would show through.
+        ShapePlacement.Set(Rect(label), Top, new Vector2(0, -190), new Vector2(0, 1), new Vector2(200, -190));
         label.Color = new Color(1, 1, 1, 0.85f);
         return label.Owner.Add<Timer>();
     }
