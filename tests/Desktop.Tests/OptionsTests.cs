@@ -110,6 +110,7 @@ public sealed class OptionsTests : IDisposable
         Assert.Null(_options.Menu.Capturing);
         Assert.Equal(KeyboardKey.G, DesktopSettings.Load(Stored, _engine.Log).Keys[BoundAction.Throw]);
         Assert.Equal("G", ControlNames.ThrowKey);
+        Assert.Equal(("W A S D", "Q / E", "ESC"), (ControlNames.MoveKeys, ControlNames.TurnKeys, ControlNames.PauseKey));
 
         Choose(OptionItem.Key, action: BoundAction.Super);
         _options.KeyPressed(KeyboardKey.G);

@@ -50,6 +50,10 @@ internal sealed class DesktopSettingsHolder
         var keys = Current.Keys;
         ControlNames.ThrowKey = Input.KeyBindings.KeyName(keys[Input.BoundAction.Throw]);
         ControlNames.SuperKey = Input.KeyBindings.KeyName(keys[Input.BoundAction.Super]);
+        ControlNames.PauseKey = Input.KeyBindings.KeyName(keys[Input.BoundAction.Pause]);
+        ControlNames.TurnKeys = Input.KeyBindings.KeyName(keys[Input.BoundAction.TurnLeft]) + " / " + Input.KeyBindings.KeyName(keys[Input.BoundAction.TurnRight]);
+        ControlNames.MoveKeys = string.Join(' ', Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveForward]), Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveLeft]),
+            Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveBack]), Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveRight]));
     }
 
     /// <summary>Resizes the window (leaving fullscreen first) and remembers the size for the next start.</summary>

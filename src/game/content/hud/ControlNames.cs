@@ -2,13 +2,16 @@ using Duskhand.Platform.Input;
 
 namespace TALMOR.Duskhand;
 
-/// <summary>What the key prompts call the throw, second throw and super controls on each device.</summary>
+/// <summary>What the key prompts and the start hint call the controls on each device.</summary>
 public static class ControlNames
 {
     /// <summary>The keyboard's names; the window host sets them from the player's key bindings.</summary>
     public static string ThrowKey { get; set; } = "SPACE";
     public static string SecondThrowKey { get; set; } = "F";
     public static string SuperKey { get; set; } = "R";
+    public static string MoveKeys { get; set; } = "W A S D";
+    public static string TurnKeys { get; set; } = "Q / E";
+    public static string PauseKey { get; set; } = "ESC";
 
     public const string ThrowButton = "A";
     public const string SecondThrowButton = "X";
@@ -19,6 +22,9 @@ public static class ControlNames
         ThrowKey = "SPACE";
         SecondThrowKey = "F";
         SuperKey = "R";
+        MoveKeys = "W A S D";
+        TurnKeys = "Q / E";
+        PauseKey = "ESC";
     });
 
     public static string For(PromptedControl control, ControlScheme scheme)

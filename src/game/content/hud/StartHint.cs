@@ -10,7 +10,9 @@ namespace TALMOR.Duskhand;
 internal sealed class StartHint : Behaviour
 {
     public const string TouchText = "MOVE WITH THE STICK\nTHROW WITH THE BUTTONS";
-    public const string KeyboardText = "MOVE: W A S D   TURN: MOUSE OR Q / E\nTHROW: CLICK OR SPACE   SUPER: R   PAUSE: ESC";
+    /// <summary>The keys as the player has bound them (by default "MOVE: W A S D   TURN: MOUSE OR Q / E" over "THROW: CLICK OR SPACE   SUPER: R   PAUSE: ESC").</summary>
+    public static string KeyboardText =>
+        $"MOVE: {ControlNames.MoveKeys}   TURN: MOUSE OR {ControlNames.TurnKeys}\nTHROW: CLICK OR {ControlNames.ThrowKey}   SUPER: {ControlNames.SuperKey}   PAUSE: {ControlNames.PauseKey}";
     public const string GamepadText = "MOVE: LEFT STICK   TURN: RIGHT STICK\nTHROW: A   SUPER: Y   PAUSE: START";
 
     private const float MouseX = 0.01f;
