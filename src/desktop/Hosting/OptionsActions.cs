@@ -13,7 +13,7 @@ namespace Duskhand.Desktop.Hosting;
 /// </summary>
 internal sealed class OptionsActions
 {
-    public const string CameraShakeKey = "CameraShake";
+    public const string CameraShakeKey = TALMOR.Duskhand.PlayerPrefsKey.CAMERA_SHAKE;
 
     /// <summary>The mouse speeds the screen steps through.</summary>
     public static readonly float[] MouseSpeeds = { 0.25f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 3f, 4f };
