@@ -103,8 +103,13 @@ public sealed class ScreenLayoutTests
     private static bool IsCover(SceneObject owner, Rect rect, Vector2 size) =>
         owner.Get<Image>() is { BlocksPointer: true } image && image.DrawColor.A >= 0.75f && rect.Width >= size.X - 1 && rect.Height >= size.Y - 1;
 
+    // Marks that follow the world (over an enemy, on the aimed point) lie where the world puts them, not in the layout.
+    private static bool FollowsTheWorld(SceneObject obj) =>
+        obj.Name == "Enemy Marks" || obj.Get<AimCrosshair>() is not null;
+
     private static void Walk(SceneObject obj, List<(string, Rect, SceneObject)> found)
     {
+        if (FollowsTheWorld(obj)) return;
         var graphics = new List<Graphic>();
         obj.GetAll(graphics);
         foreach (var graphic in graphics)
