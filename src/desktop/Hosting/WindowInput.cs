@@ -30,6 +30,7 @@ internal sealed class WindowInput
     private bool _debugOverlay;
     private bool _mouseWasDown;
     private Vector2 _lastPointer;
+    private bool _menuWorked;
 
     private readonly bool _botPlays;
 
@@ -75,24 +76,30 @@ internal sealed class WindowInput
         }
         if (_mapper.UsedThisFrame is { } used) _engine.Input.ControlScheme = used == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
 
-        if ((commands & HostCommands.TogglePause) != 0) _pause.Toggle();
-        else if (_pause.OptionsOpen) WorkOptions(box, commands);
-        else if (_pause.Menu.IsOpen) WorkMenu(box, commands);
+        // Esc while a text field has the keyboard leaves the field; it doesn't open the menu over it.
+        var typing = UiSystem.Of(_engine).FocusedField is not null;
+        var worked = false;
+        if ((commands & HostCommands.TogglePause) != 0 && !typing) _pause.Toggle();
+        else if (_pause.OptionsOpen) worked = WorkOptions(box, commands);
+        else if (_pause.Menu.IsOpen) worked = WorkMenu(box, commands);
+        _menuWorked = worked;
         if ((commands & HostCommands.ToggleFullscreen) != 0) _settings.ToggleFullscreen();
         if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
     }
 
-    private void WorkMenu(GameArea box, HostCommands commands)
+    private bool WorkMenu(GameArea box, HostCommands commands)
     {
         var (pointer, moved, clicked) = Pointer(box);
         if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
+        return true;
     }
 
-    private void WorkOptions(GameArea box, HostCommands commands)
+    private bool WorkOptions(GameArea box, HostCommands commands)
     {
         var (pointer, moved, clicked) = Pointer(box);
         var options = _pause.Options!;
         if (options.Menu.Update(commands, pointer, moved, clicked, box.CanvasSize) is { } chosen && !options.Apply(chosen.Row, chosen.Step)) _pause.CloseOptions();
+        return true;
     }
 
     private (Vector2 Pointer, bool Moved, bool Clicked) Pointer(GameArea box)
@@ -102,7 +109,8 @@ internal sealed class WindowInput
         // A tap pressed and released between two frames clicks the menu too.
         var clicked = (down || _mapper.LeftClicks > 0) && !_mouseWasDown;
         _mouseWasDown = down;
-        var moved = pointer != _lastPointer;
+        // The menu's first frame has no earlier pointer to compare with: where the pointer rests is no motion.
+        var moved = _menuWorked && pointer != _lastPointer;
         _lastPointer = pointer;
         return (pointer, moved, clicked);
     }
