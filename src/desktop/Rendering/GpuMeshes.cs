@@ -4,26 +4,52 @@ using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
 
-/// <summary>One GPU mesh per shape, uploaded on first use and kept until the window closes.</summary>
+/// <summary>
+/// One GPU mesh per shape and detail, uploaded on first use and kept until the window closes. Each gets a small slot number, so a
+/// frame's instances can be sorted by mesh without hashing, and its vertex array also reads the per-instance
+/// attributes from the shared <see cref="InstanceBuffer"/>.
+/// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<MeshShape, Mesh> _meshes = new();
+    private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new();
+    private readonly List<Mesh> _meshes = new(64);
+    private readonly List<float> _radii = new(64);
     private readonly FrameStats _stats;
+    private readonly InstanceBuffer _instances;
 
-    public GpuMeshes(FrameStats stats)
+    public GpuMeshes(FrameStats stats, InstanceBuffer instances)
     {
         _stats = stats;
+        _instances = instances;
     }
 
     public int Count => _meshes.Count;
 
-    public Mesh Get(MeshShape shape)
+    /// <summary>The slot of <paramref name="shape"/>'s mesh in <paramref name="detail"/>, uploading it the first time it is asked for.</summary>
+    public int SlotOf(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
-        if (_meshes.TryGetValue(shape, out var mesh)) return mesh;
-        mesh = Upload(PrimitiveMeshes.Build(shape));
-        _meshes.Add(shape, mesh);
+        if (_slots.TryGetValue((shape, detail), out var slot)) return slot;
+        var data = PrimitiveMeshes.Build(shape, detail);
+        var mesh = Upload(data);
+        _instances.AttachTo(mesh.VaoId);
+        slot = _meshes.Count;
+        _meshes.Add(mesh);
+        _radii.Add(BoundingRadius(data));
+        _slots.Add((shape, detail), slot);
         _stats.Upload();
-        return mesh;
+        return slot;
+    }
+
+    public Mesh this[int slot] => _meshes[slot];
+
+    /// <summary>The radius around the shape's origin that holds every vertex, before the object's scale.</summary>
+    public float RadiusOf(int slot) => _radii[slot];
+
+    private static float BoundingRadius(MeshData data)
+    {
+        var most = 0f;
+        foreach (var p in data.Positions) most = MathF.Max(most, p.LengthSquared());
+        return MathF.Sqrt(most);
     }
 
     private static Mesh Upload(MeshData data)
@@ -67,7 +93,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var value in _meshes.Values)
+        foreach (var value in _meshes)
         {
             var mesh = value;
             NativeMemory.Free(mesh.Indices);
@@ -75,5 +101,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Raylib.UnloadMesh(mesh);
         }
         _meshes.Clear();
+        _radii.Clear();
+        _slots.Clear();
     }
 }

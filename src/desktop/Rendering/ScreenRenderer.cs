@@ -54,11 +54,13 @@ internal sealed class ScreenRenderer : IDisposable
         var registry = RenderRegistry.Of(engine);
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
 
+        _world.Prepare(registry, view, ShadowsWanted(engine));
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _world.DrawSky(view, registry.Environment, area, height);
         _world.Begin(view, area, height);
         _world.DrawMeshes(registry, view);
         DrawEffects(engine, view);
+        _world.DrawOverlay(view);
         if (layer.DebugOverlay)
         {
             Rlgl.DrawRenderBatchActive();
@@ -74,9 +76,13 @@ internal sealed class ScreenRenderer : IDisposable
         BannerStrip.Draw(_canvas, box, BannerStrip.Of(engine));
 
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
+        _world.DrawShadowMap();
         _sprites.EndFrame();
         Stats.EndFrame();
     }
+
+    // Read every frame, so switching shadows in the options shows at once.
+    private static bool ShadowsWanted(Engine engine) => Settings.RenderOptions.ShadowsOn(engine.Preferences);
 
     private void DrawEffects(Engine engine, in CameraView view)
     {
