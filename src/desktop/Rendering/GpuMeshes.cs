@@ -11,9 +11,9 @@ namespace Duskhand.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new();
-    private readonly List<Mesh> _meshes = new(64);
-    private readonly List<float> _radii = new(64);
+    private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new(128);
+    private readonly List<Mesh> _meshes = new(128);
+    private readonly List<float> _radii = new(128);
     private readonly FrameStats _stats;
     private readonly InstanceBuffer _instances;
 
@@ -25,19 +25,27 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public int Count => _meshes.Count;
 
-    /// <summary>The slot of <paramref name="shape"/>'s mesh in <paramref name="detail"/>, uploading it the first time it is asked for.</summary>
+    /// <summary>
+    /// The slot of <paramref name="shape"/>'s mesh in <paramref name="detail"/>. A shape's first use uploads it in every
+    /// detail at once, so a part that later turns small on screen makes nothing new in play.
+    /// </summary>
     public int SlotOf(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
         if (_slots.TryGetValue((shape, detail), out var slot)) return slot;
+        Add(shape, MeshDetail.Full);
+        Add(shape, MeshDetail.Coarse);
+        return _slots[(shape, detail)];
+    }
+
+    private void Add(MeshShape shape, MeshDetail detail)
+    {
         var data = PrimitiveMeshes.Build(shape, detail);
         var mesh = Upload(data);
         _instances.AttachTo(mesh.VaoId);
-        slot = _meshes.Count;
+        _slots.Add((shape, detail), _meshes.Count);
         _meshes.Add(mesh);
         _radii.Add(BoundingRadius(data));
-        _slots.Add((shape, detail), slot);
         _stats.Upload();
-        return slot;
     }
 
     public Mesh this[int slot] => _meshes[slot];

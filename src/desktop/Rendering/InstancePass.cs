@@ -21,11 +21,14 @@ internal sealed class InstancePass
     private Material[] _materials = new Material[4096];
     private float[] _keys = new float[4096];
     private int[] _order = new int[4096];
-    private int[] _perSlot = new int[64];
+    private int[] _perSlot = new int[256];
     private InstanceBatch[] _batches = new InstanceBatch[256];
     private int _batchCount;
 
     public int Count => _count;
+
+    /// <summary>The mesh slot, placement and material of instance <paramref name="i"/> as added (for comparisons outside the frame).</summary>
+    internal (int Slot, Matrix4x4 Model, Material Material) this[int i] => (_slots[i], _matrices[i], _materials[i]);
 
     public ReadOnlySpan<InstanceBatch> Batches => _batches.AsSpan(0, _batchCount);
 

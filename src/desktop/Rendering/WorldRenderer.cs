@@ -84,6 +84,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int MeshCount => _meshes.Count;
 
+    internal GpuMeshes Meshes => _meshes;
+
+    /// <summary>What the last <see cref="Prepare"/> chose to draw solid, in the world and the overlay layer.</summary>
+    internal IEnumerable<(int Slot, Matrix4x4 Model, Platform.Rendering.Material Material)> SolidInstances()
+    {
+        for (var i = 0; i < _solid.Count; i++) yield return _solid[i];
+        for (var i = 0; i < _overlay.Count; i++) yield return _overlay[i];
+    }
+
     /// <summary>Fills the game area with the sky gradient seen from <paramref name="view"/> (2D drawing, before the world).</summary>
     public void DrawSky(in CameraView view, SceneEnvironment? environment, (int X, int Y, int Width, int Height) area, int windowHeight)
     {
