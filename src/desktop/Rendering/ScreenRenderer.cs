@@ -55,6 +55,7 @@ internal sealed class ScreenRenderer : IDisposable
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
 
         _world.Prepare(registry, view, ShadowsWanted(engine));
+        _world.DrawShadowMap();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _world.DrawSky(view, registry.Environment, area, height);
         _world.Begin(view, area, height);
@@ -76,7 +77,6 @@ internal sealed class ScreenRenderer : IDisposable
         BannerStrip.Draw(_canvas, box, BannerStrip.Of(engine));
 
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
-        _world.DrawShadowMap();
         _sprites.EndFrame();
         Stats.EndFrame();
     }

@@ -12,7 +12,7 @@ namespace Duskhand.Desktop.Rendering;
 internal readonly record struct ShadowView(Matrix4x4 ViewProjection)
 {
     /// <summary>Half the width of the square the map covers, in world units.</summary>
-    public const float HalfSize = 18f;
+    public const float HalfSize = 14f;
 
     /// <summary>How far towards the light a caster may stand above the covered square.</summary>
     public const float Reach = 60f;
@@ -89,7 +89,7 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
-    public static void End() => Rlgl.DisableFramebuffer();
+    public void End() => Rlgl.DisableFramebuffer();
 
     public void Dispose() => Rlgl.UnloadFramebuffer(_framebuffer); // unloads the attached depth texture with it
 }

@@ -146,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Sorts the frame's renderers into passes and sends their instances to the GPU, before anything is drawn. With
     /// <paramref name="shadows"/> (and a driver that allows them) the frame also picks the main light's view and its
-    /// casters, which <see cref="DrawShadowMap"/> draws once the frame is done.
+    /// casters, which <see cref="DrawShadowMap"/> draws next.
     /// </summary>
     public void Prepare(RenderRegistry registry, in CameraView view, bool shadows)
     {
@@ -168,9 +168,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws this frame's casters into the shadow map, after everything else and before presenting; the next frame
-    /// reads it. A software driver must finish a map before it can be read, and the present gives it the time to, so
-    /// reading it in the same frame would stall drawing. The shadows lag their casters by one frame, which doesn't show.
+    /// Draws this frame's casters into the shadow map. Called first in the frame, before anything is drawn on screen: a
+    /// software driver finishes what it has queued for one target before it draws into another, and at this point that
+    /// is nothing, where later in the frame it would be the whole picture so far.
     /// </summary>
     public void DrawShadowMap()
     {
@@ -191,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
-        ShadowMap.End();
+        _shadowMap.End();
         Rlgl.SetCullFace(Handedness.CullLibraryBackFaces);
         Rlgl.DisableDepthTest();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
@@ -275,7 +275,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
             if (frustum.Intersects(centre, radius)) _solid.Add(slot, model, material);
-            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(slot, model, material);
+            // A shadow's outline is soft anyway: casters always go in coarse.
+            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(_meshes.SlotOf(r.Shape, MeshDetail.Coarse), model, material);
         }
     }
 
