@@ -26,14 +26,16 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     private const int GlFloat = 0x1406;
 
     private readonly float* _data;
-    private readonly uint _vbo;
+    private uint _vbo;
     private bool _overflowReported;
 
     public InstanceBuffer()
     {
         _data = (float*)NativeMemory.AllocZeroed((nuint)(Capacity * Stride));
-        _vbo = Rlgl.LoadVertexBuffer(_data, Capacity * Stride, true);
     }
+
+    // Made on first use, so the buffer can be filled (and checked) without a graphics context.
+    private uint Vbo => _vbo != 0 ? _vbo : _vbo = Rlgl.LoadVertexBuffer(_data, Capacity * Stride, true);
 
     /// <summary>Instances written this frame.</summary>
     public int Count { get; private set; }
@@ -63,17 +65,27 @@ internal sealed unsafe class InstanceBuffer : IDisposable
         return true;
     }
 
+    /// <summary>Instance <paramref name="index"/> as written: its model matrix, colour and emission (alpha: the rim).</summary>
+    internal (Matrix4x4 Model, Vector4 Color, Vector4 Emission) this[int index]
+    {
+        get
+        {
+            var p = _data + index * FloatsPerInstance;
+            return (*(Matrix4x4*)p, new Vector4(p[16], p[17], p[18], p[19]), new Vector4(p[20], p[21], p[22], p[23]));
+        }
+    }
+
     /// <summary>Sends the frame's instances to the GPU.</summary>
     public void Upload()
     {
-        if (Count > 0) Rlgl.UpdateVertexBuffer(_vbo, _data, Count * Stride, 0);
+        if (Count > 0) Rlgl.UpdateVertexBuffer(Vbo, _data, Count * Stride, 0);
     }
 
     /// <summary>Makes <paramref name="vertexArray"/> read the instance attributes, one step per instance.</summary>
     public void AttachTo(uint vertexArray)
     {
         Rlgl.EnableVertexArray(vertexArray);
-        Rlgl.EnableVertexBuffer(_vbo);
+        Rlgl.EnableVertexBuffer(Vbo);
         for (var i = 0; i < LocationCount; i++)
         {
             var location = (uint)(FirstLocation + i);
@@ -88,7 +100,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
     /// <summary>Points the bound vertex array's instance attributes at the run starting with instance <paramref name="first"/>.</summary>
     public void PointAt(int first)
     {
-        Rlgl.EnableVertexBuffer(_vbo);
+        Rlgl.EnableVertexBuffer(Vbo);
         var offset = first * Stride;
         for (var i = 0; i < LocationCount; i++)
             Rlgl.SetVertexAttribute((uint)(FirstLocation + i), 4, GlFloat, false, Stride, offset + i * 16);
@@ -96,7 +108,7 @@ internal sealed unsafe class InstanceBuffer : IDisposable
 
     public void Dispose()
     {
-        Rlgl.UnloadVertexBuffer(_vbo);
+        if (_vbo != 0) Rlgl.UnloadVertexBuffer(_vbo);
         NativeMemory.Free(_data);
     }
 }

@@ -14,8 +14,8 @@ public static class PrimitiveMeshes
 {
     public static MeshData Build(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
-        // Segments around the axis, rings from pole to pole.
-        var (segments, rings) = detail == MeshDetail.Full ? (24, 16) : (10, 6);
+        // Segments around the axis, rings from pole to pole; multiples of 4 and 2, so every shape still reaches its box.
+        var (segments, rings) = detail == MeshDetail.Full ? (24, 16) : (12, 6);
         return shape.Kind switch
         {
             PrimitiveKind.Box => Box(),
@@ -23,7 +23,7 @@ public static class PrimitiveMeshes
             PrimitiveKind.Capsule => Capsule(shape.Radius, shape.Height - 2 * shape.Radius, segments, rings),
             PrimitiveKind.Cylinder => Cylinder(segments),
             PrimitiveKind.Cone => Cone(segments),
-            PrimitiveKind.Torus => Torus(0.5f - shape.Radius, shape.Radius, segments, detail == MeshDetail.Full ? 12 : 6),
+            PrimitiveKind.Torus => Torus(0.5f - shape.Radius, shape.Radius, segments, detail == MeshDetail.Full ? 12 : 8),
             PrimitiveKind.Plane => Plane(),
             _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "Unknown primitive."),
         };
