@@ -22,11 +22,12 @@ internal static class HandsContent
     private const string AttackParameter = "Attack";
     private const string SpecialParameter = "Special";
 
-    // Where each forearm hangs under the camera, framed for a wide view: the fists in the lower corners, turned a
-    // little inwards so the weapons lean towards the middle without covering it or the crosshair.
-    private static readonly Vector3 HandsOffset = new(0f, -0.1f, 0.45f);
+    // The hands' own point (throws start ahead of it) stays where it was; the arms under it are framed for a wide view:
+    // the fists in the lower corners, turned a little inwards so the weapons lean towards the middle without covering it
+    // or the crosshair.
+    private static readonly Vector3 HandsOffset = new(0f, -0.08f, 0.35f);
 
-    private static readonly Vector3 RightRest = new(0.44f, -0.28f, 0.05f);
+    private static readonly Vector3 RightRest = new(0.44f, -0.3f, 0.15f);
 
     private static readonly Vector3 RightRestEuler = new(-10f, -16f, 0f);
 
