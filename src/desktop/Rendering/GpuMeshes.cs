@@ -5,15 +5,18 @@ using Raylib_cs;
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
-/// One GPU mesh per shape and detail, uploaded on first use and kept until the window closes. Each gets a small slot number, so a
-/// frame's instances can be sorted by mesh without hashing, and its vertex array also reads the per-instance
-/// attributes from the shared <see cref="InstanceBuffer"/>.
+/// One GPU mesh per shape and detail, uploaded on first use and kept until the window closes. Each gets a small slot
+/// number, so a frame's instances can be sorted by mesh without hashing, and its vertex array also reads the
+/// per-instance attributes from the shared <see cref="InstanceBuffer"/>. The table has room for the pieces of every
+/// cut figure, so a body first cut in play allocates nothing here.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new(128);
-    private readonly List<Mesh> _meshes = new(128);
-    private readonly List<float> _radii = new(128);
+    private const int Room = 2048;
+
+    private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new(Room);
+    private readonly List<Mesh> _meshes = new(Room);
+    private readonly List<float> _radii = new(Room);
     private readonly FrameStats _stats;
     private readonly InstanceBuffer _instances;
 
@@ -33,7 +36,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         if (_slots.TryGetValue((shape, detail), out var slot)) return slot;
         Add(shape, MeshDetail.Full);
-        Add(shape, MeshDetail.Coarse);
+        // A mesh made elsewhere (a cut piece) has one detail only: its coarse slot is the same mesh.
+        if (shape.Kind == PrimitiveKind.Custom) _slots.Add((shape, MeshDetail.Coarse), _slots[(shape, MeshDetail.Full)]);
+        else Add(shape, MeshDetail.Coarse);
         return _slots[(shape, detail)];
     }
 

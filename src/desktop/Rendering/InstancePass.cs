@@ -21,7 +21,7 @@ internal sealed class InstancePass
     private Material[] _materials = new Material[4096];
     private float[] _keys = new float[4096];
     private int[] _order = new int[4096];
-    private int[] _perSlot = new int[256];
+    private int[] _perSlot = new int[2049];
     private InstanceBatch[] _batches = new InstanceBatch[256];
     private int _batchCount;
 

@@ -9,7 +9,7 @@ public enum MeshDetail
     Coarse,
 }
 
-/// <summary>Builds the triangles of the procedural shapes (see <see cref="MeshShape"/> for their sizes).</summary>
+/// <summary>Builds the triangles of the procedural shapes (see <see cref="MeshShape"/> for their sizes); a custom shape gives its own mesh.</summary>
 public static class PrimitiveMeshes
 {
     public static MeshData Build(MeshShape shape, MeshDetail detail = MeshDetail.Full)
@@ -25,6 +25,7 @@ public static class PrimitiveMeshes
             PrimitiveKind.Cone => Cone(segments),
             PrimitiveKind.Torus => Torus(0.5f - shape.Radius, shape.Radius, segments, detail == MeshDetail.Full ? 12 : 8),
             PrimitiveKind.Plane => Plane(),
+            PrimitiveKind.Custom => shape.Mesh ?? throw new ArgumentException("A custom shape carries its mesh.", nameof(shape)),
             _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "Unknown primitive."),
         };
     }
