@@ -40,6 +40,8 @@ public static class DrawScenario
         var everything = new double[MeasuredFrames];
         for (var i = 0; i < WarmUpFrames; i++)
         {
+            // Two in a row, so a frame also reads a shadow map the one before it drew.
+            stage.Renderer(shadows: true);
             stage.Renderer(shadows: true);
             stage.Renderer(shadows: false);
             stage.Bare();
@@ -149,7 +151,6 @@ public static class DrawScenario
             _stats.BeginFrame();
             var start = Stopwatch.GetTimestamp();
             _world.Prepare(_registry, view, shadows);
-            _world.DrawShadowMap();
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _world.Begin(view, (0, 0, Width, Height), Height);
@@ -157,6 +158,8 @@ public static class DrawScenario
             _world.DrawOverlay(view);
             _world.End(Width, Height);
             Raylib.EndTextureMode();
+            // The next frame's shadow map, as the game draws it after presenting; timed with the frame that made it.
+            _world.DrawShadowMap();
             var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             DrawCalls = _stats.DrawCalls;
             Settle();

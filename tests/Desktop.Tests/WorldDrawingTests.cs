@@ -7,6 +7,7 @@ using Duskhand.Platform.Rendering;
 namespace Desktop.Tests;
 
 /// <summary>What the renderer decides before it draws: what is in view, how instances group, where the light looks, what the options say.</summary>
+[Collection("Engine")]
 public sealed class WorldDrawingTests
 {
     private static readonly Matrix4x4 EyeView =

@@ -55,7 +55,6 @@ internal sealed class ScreenRenderer : IDisposable
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
 
         _world.Prepare(registry, view, ShadowsWanted(engine));
-        _world.DrawShadowMap();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _world.DrawSky(view, registry.Environment, area, height);
         _world.Begin(view, area, height);
@@ -79,6 +78,19 @@ internal sealed class ScreenRenderer : IDisposable
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
         _sprites.EndFrame();
         Stats.EndFrame();
+    }
+
+    /// <summary>
+    /// After the frame is presented: the shadow map of this frame's casters, which the next frame reads. A software
+    /// driver finishes a map before anything reads it, and it waits for that here, outside the frame's own drawing,
+    /// just as it finishes the frame's picture when it is presented. The shadows trail their casters by one frame.
+    /// </summary>
+    public void DrawShadowsForNextFrame()
+    {
+        if (!_world.DrawShadowMap()) return;
+        // The map is finished here, with the frame on screen, rather than the next frame stalling on it the first time
+        // it draws a surface that reads it.
+        GlFinish.Now();
     }
 
     // Read every frame, so switching shadows in the options shows at once.

@@ -146,7 +146,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>
     /// Sorts the frame's renderers into passes and sends their instances to the GPU, before anything is drawn. With
     /// <paramref name="shadows"/> (and a driver that allows them) the frame also picks the main light's view and its
-    /// casters, which <see cref="DrawShadowMap"/> draws next.
+    /// casters, which <see cref="DrawShadowMap"/> draws once the frame is presented.
     /// </summary>
     public void Prepare(RenderRegistry registry, in CameraView view, bool shadows)
     {
@@ -168,16 +168,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws this frame's casters into the shadow map. Called first in the frame, before anything is drawn on screen: a
-    /// software driver finishes what it has queued for one target before it draws into another, and at this point that
-    /// is nothing, where later in the frame it would be the whole picture so far.
+    /// Draws the casters <see cref="Prepare"/> chose into the shadow map, for the frames that follow to read, outside any
+    /// frame's drawing (the screen is not the target here, and the library's own drawing state is left as it was).
     /// </summary>
-    public void DrawShadowMap()
+    /// <returns>True when a map was drawn.</returns>
+    public bool DrawShadowMap()
     {
         if (!_castShadows || _casters.Count == 0)
         {
             _mapReady = false;
-            return;
+            return false;
         }
         Rlgl.DrawRenderBatchActive();
         _stats.BatchEnded();
@@ -197,6 +197,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         _mapView = _shadowView;
         _mapReady = true;
+        return true;
     }
 
     /// <summary>The world's solid and see-through renderers, as <see cref="Prepare"/> sorted them. The overlay layer waits for <see cref="DrawOverlay"/>.</summary>
