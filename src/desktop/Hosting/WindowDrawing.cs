@@ -30,7 +30,11 @@ internal sealed class WindowDrawing
         if (takeScreenshot) TakeScreenshot();
     }
 
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        _renderer.DrawShadowsForNextFrame();
+    }
 
     /// <summary>When the run ended before its last frame was drawn, draws once more so the screenshot has a picture.</summary>
     public void EnsureScreenshot(HostLayer layer)

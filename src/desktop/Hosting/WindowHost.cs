@@ -28,7 +28,7 @@ internal static class WindowHost
 
         using var engine = HostProgram.CreateEngine(options, settings, new RealFrameClock());
         var stored = DesktopSettings.Load(engine.Preferences, engine.Log);
-        using var window = GameWindow.Open(options, stored);
+        using var window = GameWindow.Open(options, stored, RenderOptions.Load(engine.Preferences, engine.Log));
         if (window is null)
         {
             error.WriteLine("duskhand: the window couldn't be opened.");

@@ -23,6 +23,9 @@ public sealed class EnvironmentData
     internal Color32 lightColor;
     internal Color32 fogColor;
     internal Color32 ambientLightColor;
+
+    /// <summary>How thick the fog is (see <see cref="SceneEnvironment.FogDensity"/>); negative leaves the scene's own.</summary>
+    internal float fogDensity = -1;
 }
 
 /// <summary>Applies one of the scene's lighting presets to its directional light and its environment, and plays its music loop.</summary>
@@ -52,6 +55,7 @@ public class EnvironmentSettings : Behaviour
         if (data.skyboxMat is not null) environment.Sky = data.skyboxMat;
         environment.FogColor = data.fogColor.ToColor();
         environment.AmbientColor = data.ambientLightColor.ToColor();
+        if (data.fogDensity >= 0) environment.FogDensity = data.fogDensity;
     }
 
     // The loop already playing for this preset carries on; another preset's loop gives way to this one.

@@ -37,6 +37,7 @@ public sealed class EnvironmentSettingsTests : IDisposable
                     lightColor = new Color32(255, 128, 0),
                     fogColor = new Color32(51, 102, 153, 255),
                     ambientLightColor = new Color32(0, 0, 255, 0),
+                    fogDensity = 0.05f,
                 },
             };
         });
@@ -49,5 +50,11 @@ public sealed class EnvironmentSettingsTests : IDisposable
         Assert.Same(dusk, environment.Sky);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f), environment.FogColor);
         Assert.Equal(new Color(0, 0, 1, 0), environment.AmbientColor);
+        Assert.Equal(0.05f, environment.FogDensity);
+
+        // A preset that gives no density leaves the fog as thick as it is.
+        settings.environmentDataIndex = 0;
+        settings.ChangeCurrentEnvironment();
+        Assert.Equal(0.05f, environment.FogDensity);
     }
 }

@@ -28,6 +28,9 @@ internal static class EnemyModels
     private const float HeadHeight = 0.92f;
 
     /// <summary>Colours of one kind of enemy.</summary>
+    /// <summary>The light edge on the enemies' dark cloth, so a figure stands out from dark walls in night and torch light.</summary>
+    public const float DarkClothRim = 0.9f;
+
     public sealed record Palette(Material Clothes, Material Skin, Material Sash, Material Legs);
 
     public static readonly Material Cut = new(new Color(0.75f, 0.02f, 0.04f), new Color(0.25f, 0f, 0f)) { Name = "Cut" };
@@ -35,16 +38,16 @@ internal static class EnemyModels
     public static readonly Material Steel = new(new Color(0.72f, 0.74f, 0.8f)) { Name = "Steel" };
 
     public static Palette CloseCombatPalette { get; } = new(
-        new Material(new Color(0.16f, 0.16f, 0.19f)) { Name = "Clothes" },
+        new Material(new Color(0.16f, 0.16f, 0.19f)) { Name = "Clothes", Rim = EnemyModels.DarkClothRim },
         new Material(new Color(0.86f, 0.66f, 0.52f)) { Name = "Skin" },
         new Material(new Color(0.8f, 0.12f, 0.1f)) { Name = "Sash" },
-        new Material(new Color(0.1f, 0.1f, 0.12f)) { Name = "Legs" });
+        new Material(new Color(0.1f, 0.1f, 0.12f)) { Name = "Legs", Rim = EnemyModels.DarkClothRim });
 
     public static Palette RangedPalette { get; } = new(
-        new Material(new Color(0.2f, 0.3f, 0.55f)) { Name = "Clothes" },
+        new Material(new Color(0.2f, 0.3f, 0.55f)) { Name = "Clothes", Rim = EnemyModels.DarkClothRim },
         new Material(new Color(0.86f, 0.66f, 0.52f)) { Name = "Skin" },
         new Material(new Color(0.95f, 0.75f, 0.15f)) { Name = "Sash" },
-        new Material(new Color(0.12f, 0.16f, 0.3f)) { Name = "Legs" });
+        new Material(new Color(0.12f, 0.16f, 0.3f)) { Name = "Legs", Rim = EnemyModels.DarkClothRim });
 
     /// <summary>The intact figure: a torso pivoting at the hips with head and arms, and two legs pivoting at the hips.</summary>
     public static SceneObject IntactBody(SceneObject root, Palette palette)

@@ -188,7 +188,8 @@ internal static class SectionBuilder
         var solid = new SceneObject(name, root);
         solid.Transform.LocalPosition = localCentre;
         solid.Add<BoxCollider>().Size = size;
-        Models.AddPart(solid, "Model", MeshShape.Box, look, Vector3.Zero, size);
+        // Ground and walls take shadows but throw none: the light's map holds only characters and props.
+        Models.AddPart(solid, "Model", MeshShape.Box, look, Vector3.Zero, size).CastsShadows = false;
         return solid;
     }
 }
