@@ -22,9 +22,12 @@ public sealed class EnvironmentData
     internal Color32 lightColor;
     internal Color32 fogColor;
     internal Color32 ambientLightColor;
+
+    /// <summary>Light the enemies' cloth gives off under this preset, so dark figures still stand out from dark walls.</summary>
+    internal Color enemyGlow = Color.Black;
 }
 
-/// <summary>Applies one of the scene's lighting presets to its directional light and its environment.</summary>
+/// <summary>Applies one of the scene's lighting presets to its directional light, its environment and the enemies' cloth.</summary>
 public class EnvironmentSettings : Behaviour
 {
     // Set in the scene.
@@ -32,11 +35,15 @@ public class EnvironmentSettings : Behaviour
     internal EnvironmentData[] environments = [];
     internal DirectionalLight? directionalLight;
 
+    /// <summary>The enemies' materials, shared by every enemy, that take the preset's glow.</summary>
+    internal EnemyModels.GlowingMaterial[] enemyGlowing = [];
+
     /// <summary>Applies the preset at <see cref="environmentDataIndex"/>; bound in the scene.</summary>
     public void ChangeCurrentEnvironment()
     {
         if ((uint)environmentDataIndex >= (uint)environments.Length) return;
         var data = environments[environmentDataIndex];
+        foreach (var glowing in enemyGlowing) glowing.Apply(data.enemyGlow);
         if (directionalLight.IsLive())
         {
             directionalLight.Transform.Position = data.position;

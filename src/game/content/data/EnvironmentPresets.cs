@@ -2,7 +2,10 @@ using Duskhand.Platform.Rendering;
 
 namespace TALMOR.Duskhand;
 
-/// <summary>One lighting preset as its file gives it: the sky, the sun's light, fog and ambient colours, the floor and the walls.</summary>
+/// <summary>
+/// One lighting preset as its file gives it: the sky, the sun's light, fog and ambient colours, the floor and the walls,
+/// and the light the enemies' cloth gives off (black where their dark cloth already stands out from the walls).
+/// </summary>
 internal sealed record EnvironmentPreset(
     string Name,
     Color SkyTop,
@@ -14,7 +17,8 @@ internal sealed record EnvironmentPreset(
     Color32 Fog,
     Color32 Ambient,
     Color Floor,
-    Color Wall);
+    Color Wall,
+    Color EnemyGlow);
 
 /// <summary>
 /// The lighting presets, read from the game's "environments.txt" (in file order: dusk, night, day, mist, hall). A
@@ -65,6 +69,7 @@ internal sealed class EnvironmentPresets
         lightColor = p.Light,
         fogColor = p.Fog,
         ambientLightColor = p.Ambient,
+        enemyGlow = p.EnemyGlow,
     });
 
     /// <summary>The ground material of each preset, named "Dusk Ground", "Night Ground", ….</summary>
@@ -103,13 +108,14 @@ internal sealed class EnvironmentPresets
                 Bytes(s, "fog", file, problems),
                 Bytes(s, "ambient", file, problems),
                 Channels(s, "floor", file, problems),
-                Channels(s, "wall", file, problems)));
+                Channels(s, "wall", file, problems),
+                s.Find("enemy-glow") is null ? Color.Black : Channels(s, "enemy-glow", file, problems)));
         }
         if (presets.Count == 0) problems.Add(new LevelProblem(file, 1, 1, "the file names no preset"));
         return new EnvironmentPresets(presets.ToArray());
     }
 
-    private static readonly string[] Keys = ["sky", "light-position", "light-rotation", "light", "fog", "ambient", "floor", "wall"];
+    private static readonly string[] Keys = ["sky", "light-position", "light-rotation", "light", "fog", "ambient", "floor", "wall", "enemy-glow"];
 
     private static void KnownKeys(DataSection section, string file, List<LevelProblem> problems)
     {

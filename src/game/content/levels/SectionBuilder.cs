@@ -56,6 +56,7 @@ internal static class SectionBuilder
         environment.environmentDataIndex = map.Environment;
         environment.environments = style.Environments;
         environment.directionalLight = style.Light;
+        environment.enemyGlowing = EnemyModels.Glowing;
         root.Add<EnableEvents>().OnEnable.Add(environment, nameof(EnvironmentSettings.ChangeCurrentEnvironment));
 
         root.SetActive(false);

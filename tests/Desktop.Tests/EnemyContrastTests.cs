@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// How an enemy stands out from what lies behind it, measured on two pictures of the same frame's world: one as drawn
+/// and one with the enemies hidden. The pixels that differ are the enemy's; the ring just outside them, taken from the
+/// picture without enemies, is its background. Luminance as for text contrast, on linearised sRGB.
+/// </summary>
+internal static class EnemyContrast
+{
+    public const int RingInner = 3;
+    public const int RingOuter = 8;
+
+    public sealed record Figure(int MaskPixels, double EnemyLuminance, double BackgroundLuminance)
+    {
+        public double Ratio => (Math.Max(EnemyLuminance, BackgroundLuminance) + 0.05) / (Math.Min(EnemyLuminance, BackgroundLuminance) + 0.05);
+    }
+
+    /// <summary>The contrast of the enemy whose pixels lie in the columns [<paramref name="fromX"/>, <paramref name="toX"/>).</summary>
+    public static Figure Measure(ImageResult with, ImageResult without, int fromX, int toX)
+    {
+        var (width, height) = (with.Width, with.Height);
+        var mask = new bool[width * height];
+        var enemy = new List<double>();
+        for (var y = 0; y < height; y++)
+        for (var x = fromX; x < toX; x++)
+        {
+            var i = y * width + x;
+            if (!Differs(with, without, i)) continue;
+            mask[i] = true;
+            enemy.Add(Luminance(with, i));
+        }
+        var distance = ChebyshevDistance(mask, width, height);
+        var ring = new List<double>();
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var d = distance[y * width + x];
+            if (d >= RingInner && d <= RingOuter) ring.Add(Luminance(without, y * width + x));
+        }
+        return new Figure(enemy.Count, Median(enemy), Median(ring));
+    }
+
+    public static double Luminance(ImageResult image, int pixel)
+    {
+        var d = image.Data;
+        return 0.2126 * Linear(d[pixel * 3]) + 0.7152 * Linear(d[pixel * 3 + 1]) + 0.0722 * Linear(d[pixel * 3 + 2]);
+    }
+
+    private static double Linear(byte channel)
+    {
+        var c = channel / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
+    private static bool Differs(ImageResult a, ImageResult b, int pixel)
+    {
+        for (var c = 0; c < 3; c++)
+            if (a.Data[pixel * 3 + c] != b.Data[pixel * 3 + c]) return true;
+        return false;
+    }
+
+    // Steps from each pixel to the nearest mask pixel, counting diagonal steps as one (0 on the mask), up to the ring's edge.
+    private static int[] ChebyshevDistance(bool[] mask, int width, int height)
+    {
+        var distance = new int[mask.Length];
+        Array.Fill(distance, int.MaxValue);
+        var frontier = new Queue<int>();
+        for (var i = 0; i < mask.Length; i++)
+        {
+            if (!mask[i]) continue;
+            distance[i] = 0;
+            frontier.Enqueue(i);
+        }
+        while (frontier.Count > 0)
+        {
+            var i = frontier.Dequeue();
+            if (distance[i] >= RingOuter) continue;
+            int x = i % width, y = i / width;
+            for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
+                var n = ny * width + nx;
+                if (distance[n] != int.MaxValue) continue;
+                distance[n] = distance[i] + 1;
+                frontier.Enqueue(n);
+            }
+        }
+        return distance;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
+
+public sealed class EnemyContrastTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-contrast-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>
+    /// Each lighting preset's room: a close-combat enemy (left) and a ranged one (right) a cell before the far wall,
+    /// the player five cells off, out of their sight, so both stand still facing the camera.
+    /// </summary>
+    private const string Room = "name: Contrast\nenvironment: {0}\nmap:\n#######\n#.c.r.#\n#.....#\n#.....#\n#.....#\n#.....#\n#..^..#\n#######\n";
+
+    private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
+
+    /// <summary>
+    /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
+    /// the player's start and the enemies haven't moved. Every preset must set both enemies off by at least 3:1.
+    /// </summary>
+    [WindowFact]
+    public void Both_kinds_of_enemy_stand_out_from_the_wall_behind_them_in_every_lighting_preset()
+    {
+        var runs = Presets.Select(preset => Task.Run(() => (preset, shots: Shoot(preset)))).ToArray();
+        Task.WaitAll(runs);
+
+        var lines = new List<string>();
+        var failures = new List<string>();
+        foreach (var (preset, (with, without)) in runs.Select(r => r.Result))
+        {
+            var middle = with.Width / 2;
+            foreach (var (kind, from, to) in new[] { ("close-combat", 0, middle), ("ranged", middle, with.Width) })
+            {
+                var figure = EnemyContrast.Measure(with, without, from, to);
+                var line = $"{preset} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
+                lines.Add(line);
+                // A figure too small to measure means the pictures missed the enemy, not that it stands out.
+                if (figure.MaskPixels < 1500 || !(figure.Ratio >= 3)) failures.Add(line);
+            }
+        }
+        Console.WriteLine(string.Join('\n', lines));
+        Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
+    }
+
+    private (ImageResult With, ImageResult Without) Shoot(string preset)
+    {
+        var level = Path.Combine(_folder, $"{preset}.level");
+        File.WriteAllText(level, string.Format(Room, preset));
+        var shots = Path.Combine(_folder, $"{preset}-shots");
+        var (file, prefix) = VirtualScreen.Launcher()!.Value;
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
+        foreach (var a in new[] { "--level", level, "--autoplay", "--seconds", "3", "--mute", "--data-dir", Path.Combine(_folder, $"{preset}-data"), "--enemy-mask-shots", shots })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the {preset} run did not finish within two minutes");
+        }
+        Assert.True(process.ExitCode == 0, $"{preset}: exit code {process.ExitCode}\n{output.Result}\n{error.Result}");
+        return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
+    }
+
+    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+}
