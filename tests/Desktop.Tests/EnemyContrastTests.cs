@@ -108,12 +108,16 @@ public sealed class EnemyContrastTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// Each lighting preset's room: a close-combat enemy (left) and a ranged one (right) a cell before the far wall,
-    /// the player five cells off, out of their sight, so both stand still facing the camera.
+    /// A preset's room: a close-combat enemy (left) and a ranged one (right) a cell before the far wall, the player
+    /// <paramref name="cells"/> cells off, out of their sight, so both stand still facing the camera.
     /// </summary>
-    private const string Room = "name: Contrast\nenvironment: {0}\nmap:\n#######\n#.c.r.#\n#.....#\n#.....#\n#.....#\n#.....#\n#..^..#\n#######\n";
+    private static string Room(string preset, int cells) =>
+        $"name: Contrast\nenvironment: {preset}\nmap:\n#######\n#.c.r.#\n{string.Concat(Enumerable.Repeat("#.....#\n", cells - 1))}#..^..#\n#######\n";
 
     private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
+
+    // Near enough to fill a good patch of the view, and far, where the fog has drawn enemy and wall towards each other.
+    private static readonly (string Name, int Cells, int LeastPixels)[] Distances = [("near", 5, 1500), ("far", 9, 600)];
 
     /// <summary>
     /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
@@ -122,37 +126,42 @@ public sealed class EnemyContrastTests : IDisposable
     [WindowFact]
     public void Both_kinds_of_enemy_stand_out_from_the_wall_behind_them_in_every_lighting_preset()
     {
-        var runs = Presets.Select(preset => Task.Run(() => (preset, shots: Shoot(preset)))).ToArray();
-        Task.WaitAll(runs);
+        var cases = Presets.SelectMany(preset => Distances.Select(distance => (preset, distance))).ToArray();
+        // A few windows at a time: the machine is shared, and each run's timing is the game's own clock anyway.
+        var shots = new (ImageResult With, ImageResult Without)[cases.Length];
+        Parallel.For(0, cases.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => shots[i] = Shoot(cases[i].preset, cases[i].distance.Cells));
 
         var lines = new List<string>();
         var failures = new List<string>();
-        foreach (var (preset, (with, without)) in runs.Select(r => r.Result))
+        for (var i = 0; i < cases.Length; i++)
         {
+            var (preset, distance) = cases[i];
+            var (with, without) = shots[i];
             var middle = with.Width / 2;
             foreach (var (kind, from, to) in new[] { ("close-combat", 0, middle), ("ranged", middle, with.Width) })
             {
                 var figure = EnemyContrast.Measure(with, without, from, to);
-                var line = $"{preset} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
+                var line = $"{preset} {distance.Name} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
                 lines.Add(line);
                 // A figure too small to measure means the pictures missed the enemy, not that it stands out.
-                if (figure.MaskPixels < 1500 || !(figure.Ratio >= 3)) failures.Add(line);
+                if (figure.MaskPixels < distance.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
             }
         }
         Console.WriteLine(string.Join('\n', lines));
         Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
     }
 
-    private (ImageResult With, ImageResult Without) Shoot(string preset)
+    private (ImageResult With, ImageResult Without) Shoot(string preset, int cells)
     {
-        var level = Path.Combine(_folder, $"{preset}.level");
-        File.WriteAllText(level, string.Format(Room, preset));
-        var shots = Path.Combine(_folder, $"{preset}-shots");
+        var name = $"{preset}-{cells}";
+        var level = Path.Combine(_folder, $"{name}.level");
+        File.WriteAllText(level, Room(preset, cells));
+        var shots = Path.Combine(_folder, $"{name}-shots");
         var (file, prefix) = VirtualScreen.Launcher()!.Value;
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
-        foreach (var a in new[] { "--level", level, "--autoplay", "--seconds", "3", "--mute", "--data-dir", Path.Combine(_folder, $"{preset}-data"), "--enemy-mask-shots", shots })
+        foreach (var a in new[] { "--level", level, "--autoplay", "--seconds", "3", "--mute", "--data-dir", Path.Combine(_folder, $"{name}-data"), "--enemy-mask-shots", shots })
             start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -160,9 +169,9 @@ public sealed class EnemyContrastTests : IDisposable
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the {preset} run did not finish within two minutes");
+            Assert.Fail($"the {name} run did not finish within two minutes");
         }
-        Assert.True(process.ExitCode == 0, $"{preset}: exit code {process.ExitCode}\n{output.Result}\n{error.Result}");
+        Assert.True(process.ExitCode == 0, $"{name}: exit code {process.ExitCode}\n{output.Result}\n{error.Result}");
         return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
     }
 
