@@ -1,3 +1,4 @@
+using Duskhand.Platform.Audio;
 using Duskhand.Platform.Rendering;
 
 namespace TALMOR.Duskhand;
@@ -27,7 +28,10 @@ public sealed class EnvironmentData
     internal Color enemyGlow = Color.Black;
 }
 
-/// <summary>Applies one of the scene's lighting presets to its directional light, its environment and the enemies' cloth.</summary>
+/// <summary>
+/// Applies one of the scene's lighting presets to its directional light, its environment and the enemies' cloth, and
+/// plays its music loop.
+/// </summary>
 public class EnvironmentSettings : Behaviour
 {
     // Set in the scene.
@@ -38,10 +42,14 @@ public class EnvironmentSettings : Behaviour
     /// <summary>The enemies' materials, shared by every enemy, that take the preset's glow.</summary>
     internal EnemyModels.GlowingMaterial[] enemyGlowing = [];
 
+    /// <summary>The scene's music player (looping, on the music channel); none in a scene without music.</summary>
+    internal AudioSource? music;
+
     /// <summary>Applies the preset at <see cref="environmentDataIndex"/>; bound in the scene.</summary>
     public void ChangeCurrentEnvironment()
     {
         if ((uint)environmentDataIndex >= (uint)environments.Length) return;
+        PlayMusic();
         var data = environments[environmentDataIndex];
         foreach (var glowing in enemyGlowing) glowing.Apply(data.enemyGlow);
         if (directionalLight.IsLive())
@@ -54,5 +62,15 @@ public class EnvironmentSettings : Behaviour
         if (data.skyboxMat is not null) environment.Sky = data.skyboxMat;
         environment.FogColor = data.fogColor.ToColor();
         environment.AmbientColor = data.ambientLightColor.ToColor();
+    }
+
+    // The loop already playing for this preset carries on; another preset's loop gives way to this one.
+    private void PlayMusic()
+    {
+        if (!music.IsLive() || !music.IsActiveAndEnabled) return;
+        var clip = Sounds.Music(environmentDataIndex);
+        if (ReferenceEquals(music.Clip, clip) && music.IsPlaying) return;
+        music.Clip = clip;
+        music.Play();
     }
 }
