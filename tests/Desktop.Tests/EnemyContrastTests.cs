@@ -175,5 +175,39 @@ public sealed class EnemyContrastTests : IDisposable
         return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
     }
 
+    /// <summary>
+    /// The instrument itself, on a fixture: a white square drawn over a grey patch of wall in a white one. The mask is
+    /// the square alone and the background the ring a few pixels out, all grey: the white wall beyond the ring, far
+    /// more pixels than the ring, doesn't count.
+    /// </summary>
+    [Fact]
+    public void The_measure_takes_the_differing_pixels_as_the_enemy_and_the_ring_around_them_as_its_background()
+    {
+        const int size = 60;
+        var without = Picture(size, (x, y) => Math.Max(Math.Abs(x - 30), Math.Abs(y - 30)) <= 13 ? 119 : 255);
+        var with = Picture(size, (x, y) => Math.Max(Math.Abs(x - 30), Math.Abs(y - 30)) <= 4 ? 255 : Shade(without, x, y));
+
+        var figure = EnemyContrast.Measure(with, without, 0, size);
+
+        Assert.Equal(81, figure.MaskPixels);
+        Assert.Equal(1.0, figure.EnemyLuminance, 6);
+        // Grey 119 is about 18 % luminance: (1 + 0.05) / (0.184 + 0.05) is about 4.5.
+        Assert.InRange(figure.BackgroundLuminance, 0.18, 0.19);
+        Assert.InRange(figure.Ratio, 4.4, 4.6);
+        // Only the columns asked for count: the same pictures seen left of the square show no enemy.
+        Assert.Equal(0, EnemyContrast.Measure(with, without, 0, 20).MaskPixels);
+    }
+
+    private static ImageResult Picture(int size, Func<int, int, int> grey)
+    {
+        var data = new byte[size * size * 3];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+            data[(y * size + x) * 3] = data[(y * size + x) * 3 + 1] = data[(y * size + x) * 3 + 2] = (byte)grey(x, y);
+        return new ImageResult { Width = size, Height = size, Comp = ColorComponents.RedGreenBlue, SourceComp = ColorComponents.RedGreenBlue, Data = data };
+    }
+
+    private static int Shade(ImageResult image, int x, int y) => image.Data[(y * image.Width + x) * 3];
+
     private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
 }
