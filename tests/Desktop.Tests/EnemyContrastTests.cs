@@ -108,54 +108,59 @@ public sealed class EnemyContrastTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     /// <summary>
-    /// A preset's room: a close-combat enemy (left) and a ranged one (right) a cell before the far wall, the player
-    /// <paramref name="cells"/> cells off, out of their sight, so both stand still facing the camera.
+    /// A preset's room: a close-combat enemy (left) and a ranged one (right) side by side, <paramref name="behind"/>
+    /// cells before the far wall, and the player <paramref name="cells"/> cells off, out of their sight, so both stand
+    /// still facing the camera.
     /// </summary>
-    private static string Room(string preset, int cells) =>
-        $"name: Contrast\nenvironment: {preset}\nmap:\n#######\n#.c.r.#\n{string.Concat(Enumerable.Repeat("#.....#\n", cells - 1))}#..^..#\n#######\n";
+    private static string Room(string preset, int behind, int cells) =>
+        $"name: Contrast\nenvironment: {preset}\nmap:\n#######\n{Rows(behind)}#.c.r.#\n{Rows(cells - 1)}#..^..#\n#######\n";
+
+    private static string Rows(int count) => string.Concat(Enumerable.Repeat("#.....#\n", count));
 
     private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
 
-    // Near enough to fill a good patch of the view, and far, where the fog has drawn enemy and wall towards each other.
-    private static readonly (string Name, int Cells, int LeastPixels)[] Distances = [("near", 5, 1500), ("far", 9, 600)];
+    // Just before a wall, near enough to fill a good patch of the view and far, where the fog has drawn enemy and wall
+    // towards each other; and out in the open, where the floor lies behind the legs and the far wall behind the head.
+    private static readonly (string Name, int Behind, int Cells, int LeastPixels)[] Places =
+        [("wall near", 0, 5, 1500), ("wall far", 0, 9, 600), ("open", 9, 7, 1000)];
 
     /// <summary>
     /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
     /// the player's start and the enemies haven't moved. Every preset must set both enemies off by at least 3:1.
     /// </summary>
     [WindowFact]
-    public void Both_kinds_of_enemy_stand_out_from_the_wall_behind_them_in_every_lighting_preset()
+    public void Both_kinds_of_enemy_stand_out_from_what_lies_behind_them_in_every_lighting_preset()
     {
-        var cases = Presets.SelectMany(preset => Distances.Select(distance => (preset, distance))).ToArray();
+        var cases = Presets.SelectMany(preset => Places.Select(place => (preset, place))).ToArray();
         // A few windows at a time: the machine is shared, and each run's timing is the game's own clock anyway.
         var shots = new (ImageResult With, ImageResult Without)[cases.Length];
-        Parallel.For(0, cases.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => shots[i] = Shoot(cases[i].preset, cases[i].distance.Cells));
+        Parallel.For(0, cases.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => shots[i] = Shoot(cases[i].preset, cases[i].place.Behind, cases[i].place.Cells));
 
         var lines = new List<string>();
         var failures = new List<string>();
         for (var i = 0; i < cases.Length; i++)
         {
-            var (preset, distance) = cases[i];
+            var (preset, place) = cases[i];
             var (with, without) = shots[i];
             var middle = with.Width / 2;
             foreach (var (kind, from, to) in new[] { ("close-combat", 0, middle), ("ranged", middle, with.Width) })
             {
                 var figure = EnemyContrast.Measure(with, without, from, to);
-                var line = $"{preset} {distance.Name} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
+                var line = $"{preset} {place.Name} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
                 lines.Add(line);
                 // A figure too small to measure means the pictures missed the enemy, not that it stands out.
-                if (figure.MaskPixels < distance.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
+                if (figure.MaskPixels < place.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
             }
         }
         Console.WriteLine(string.Join('\n', lines));
         Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
     }
 
-    private (ImageResult With, ImageResult Without) Shoot(string preset, int cells)
+    private (ImageResult With, ImageResult Without) Shoot(string preset, int behind, int cells)
     {
-        var name = $"{preset}-{cells}";
+        var name = $"{preset}-{behind}-{cells}";
         var level = Path.Combine(_folder, $"{name}.level");
-        File.WriteAllText(level, Room(preset, cells));
+        File.WriteAllText(level, Room(preset, behind, cells));
         var shots = Path.Combine(_folder, $"{name}-shots");
         var (file, prefix) = VirtualScreen.Launcher()!.Value;
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
