@@ -53,16 +53,18 @@ internal sealed class WindowDrawing
         if (ScreenshotProblem is null && _enemyMaskShots is not null) TakeEnemyMaskShots(layer, _enemyMaskShots);
     }
 
-    // The same frame's world twice, nothing stepped in between, so only the enemies' pixels can differ; the UI is left
-    // out because it would cover them (the start panel stands right over the level).
+    // The same frame's world twice, nothing stepped in between, so only the enemies' pixels can differ. The UI and the
+    // held weapons are left out of both: they stand in front of the world and would cover the enemies (the start
+    // panel stands right over the level) or be taken for what lies behind them.
     private void TakeEnemyMaskShots(HostLayer layer, string folder)
     {
         using var noUi = new CanvasesHidden(_engine);
+        using var noRig = MeshesHidden.OnCamera(_engine);
         var plain = layer with { Menu = null, DebugOverlay = false };
         _renderer.Draw(_engine, plain);
         ScreenshotProblem = Screenshot.Save(Path.Combine(folder, "with-enemies.png"));
         if (ScreenshotProblem is not null) return;
-        using var noEnemies = new EnemiesHidden();
+        using var noEnemies = MeshesHidden.Enemies();
         _renderer.Draw(_engine, plain);
         ScreenshotProblem = Screenshot.Save(Path.Combine(folder, "without-enemies.png"));
     }

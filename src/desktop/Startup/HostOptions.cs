@@ -20,7 +20,7 @@ internal sealed record HostOptions
     public string? Screenshot { get; init; }
 
     /// <summary>
-    /// A folder for two pictures of the last frame's world, without the UI: "with-enemies.png" and
+    /// A folder for two pictures of the last frame's world, without the UI and the held weapons: "with-enemies.png" and
     /// "without-enemies.png". The pixels that differ are the enemies'; a test measures how they stand out.
     /// </summary>
     public string? EnemyMaskShots { get; init; }
