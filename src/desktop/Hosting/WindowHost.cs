@@ -50,7 +50,7 @@ internal static class WindowHost
         var loop = new WindowLoop(
             input,
             new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
-            new WindowDrawing(engine, renderer, options.Screenshot),
+            new WindowDrawing(engine, renderer, options.Screenshot, options.EnemyMaskShots),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
         RecordingSession.RunEnded(engine, record.ToJson());

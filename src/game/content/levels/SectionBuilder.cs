@@ -58,6 +58,7 @@ internal static class SectionBuilder
         environment.environmentDataIndex = map.Environment;
         environment.environments = style.Environments;
         environment.directionalLight = style.Light;
+        environment.enemyGlowing = EnemyModels.Glowing;
         environment.music = style.Music;
         root.Add<EnableEvents>().OnEnable.Add(environment, nameof(EnvironmentSettings.ChangeCurrentEnvironment));
 
