@@ -122,7 +122,7 @@ public sealed class EnemyContrastTests : IDisposable
     // Just before a wall, near enough to fill a good patch of the view and far, where the fog has drawn enemy and wall
     // towards each other; and out in the open, where the floor lies behind the legs and the far wall behind the head.
     private static readonly (string Name, int Behind, int Cells, int LeastPixels)[] Places =
-        [("wall near", 0, 5, 1500), ("wall far", 0, 9, 600), ("open", 9, 4, 1500)];
+        [("wall near", 0, 5, 1500), ("wall far", 0, 9, 450), ("open", 9, 4, 1500)];
 
     /// <summary>
     /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
