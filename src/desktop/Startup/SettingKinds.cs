@@ -10,10 +10,7 @@ namespace Duskhand.Desktop.Startup;
 /// </summary>
 internal static class SettingKinds
 {
-    private static readonly string[] Names = typeof(BuildSettings).GetProperties()
-        .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
-        .Select(p => p.Name)
-        .ToArray();
+    private static readonly string[] Names = SettingValues.Names;
 
     /// <summary>One message per setting of <paramref name="file"/> whose value is not a text; empty when the file doesn't parse (the reader reports that).</summary>
     public static IEnumerable<string> Problems(string file, byte[] json)
