@@ -10,7 +10,9 @@ internal static class HousePictures
     public static Sprite Panel(int width, int height, float radius, Color color, Color? border = null, float borderWidth = 0) =>
         PictureBuilder.Panel(width, height, radius, color, border, borderWidth, "House Panel");
 
-    public static Sprite Picture(HouseAdPicture kind)
+    public static Sprite Picture(HouseAdPicture kind) => PictureCache.Once((nameof(HousePictures), kind), static k => Draw(k.kind));
+
+    private static Sprite Draw(HouseAdPicture kind)
     {
         const int size = 128;
         var c = new Vector2(size / 2f);
