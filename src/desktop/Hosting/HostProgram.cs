@@ -55,6 +55,7 @@ internal static class HostProgram
             error.WriteLine($"duskhand: {cannot}");
             return BadUsage;
         }
+        if (options.BalanceDirectory is not null) return Balance.BalanceRun.Run(options, output, error);
         try
         {
             if (options.ReplayFile is not null) return ReplayHost.Run(options, settings, output, error);

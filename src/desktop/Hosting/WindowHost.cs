@@ -42,7 +42,7 @@ internal static class WindowHost
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
         var record = new PlayRecord(engine);
-        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed }) : null;
+        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed, Bot = options.Bot }) : null;
         var stop = new StopRule(options.Frames, options.Seconds);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(

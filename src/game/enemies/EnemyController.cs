@@ -237,7 +237,7 @@ public class EnemyController : Behaviour
         if (!isCloseCombat || Distance > StoppingDistance) return;
         var player = PlayerController.Instance;
         if (player.isImmune) return;
-        GameController.Instance.DecreaseHealth();
+        GameController.Instance.DecreaseHealth(new PlayerHit(HitCause.Blow, Transform, Transform.Position, GameTime.Time));
         player.Push(Transform.Forward);
     }
 
