@@ -84,8 +84,27 @@ public sealed class EngineTablesGenerator : IIncrementalGenerator
             sb.AppendLine("        }");
             sb.Append(_accessors);
             sb.AppendLine("    }");
+            // An executable knows the version it was built as without asking its own attributes as it runs.
+            if (_compilation.Options.OutputKind is OutputKind.ConsoleApplication or OutputKind.WindowsApplication)
+            {
+                sb.AppendLine();
+                sb.AppendLine("    /// <summary>The version this executable was built as (with the commit, when the build knows it).</summary>");
+                sb.AppendLine("    internal static class BuildStamp");
+                sb.AppendLine("    {");
+                sb.AppendLine($"        public const string Version = {Literal(Version())};");
+                sb.AppendLine("    }");
+            }
             sb.AppendLine("}");
             return sb.ToString();
+        }
+
+        private string Version()
+        {
+            foreach (var attribute in _compilation.Assembly.GetAttributes())
+                if (attribute.AttributeClass?.ToDisplayString() == "System.Reflection.AssemblyInformationalVersionAttribute"
+                    && attribute.ConstructorArguments.Length == 1 && attribute.ConstructorArguments[0].Value is string text)
+                    return text;
+            return _compilation.Assembly.Identity.Version.ToString();
         }
 
         private static IEnumerable<INamedTypeSymbol> SourceTypes(INamespaceSymbol ns)
