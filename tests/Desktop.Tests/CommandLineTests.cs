@@ -49,7 +49,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password", "--bot", "--balance", "--seeds" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password", "--bot", "--balance", "--seeds", "--level", "--levels-dir", "--check-levels" })
             Assert.Contains(option, output);
     }
 

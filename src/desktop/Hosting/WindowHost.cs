@@ -47,7 +47,7 @@ internal static class WindowHost
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(
             new WindowInput(engine, audio, desktop, botPlays: bot is not null),
-            new WindowStepper(engine, stop, bot, record),
+            new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);

@@ -65,6 +65,15 @@ internal sealed class HostCommandLine
     private readonly Option<string> _replay = new("--replay") { Description = "Play back a recording made with --record, headless unless --window is given; stops with exit code 3 where it diverges.", HelpName = "FILE" };
     private readonly Option<bool> _window = new("--window") { Description = "With --replay: play the recording back in the window." };
     private readonly Option<string> _showcase = new("--showcase") { Description = $"Open a showcase of the utility library instead of the menu: {string.Join(", ", Showcase.UtilityShowcase.Names)}.", HelpName = "NAME" };
+    private readonly Option<string> _level = new("--level") { Description = "Play one level file (see docs/levels.md); after a win it starts again. In the window, saving the file restarts it.", HelpName = "FILE" };
+    private readonly Option<string> _levelsDir = new("--levels-dir") { Description = "Play the level files (*.level) of a folder as a campaign, in name order; in the window, saving one restarts it.", HelpName = "DIR" };
+    private readonly Option<string[]> _checkLevels = new("--check-levels")
+    {
+        Description = "Check level files (or folders of them as campaigns; none: the shipped levels) and exit: 0 when they pass, 2 with one line per problem \"FILE:LINE:COLUMN: problem\".",
+        HelpName = "FILE",
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = true,
+    };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -99,6 +108,14 @@ internal sealed class HostCommandLine
             if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--replay: there is no file '{Token(r)}'.");
         });
         _screenshot.Validators.Add(r => NotBlank(r));
+        _level.Validators.Add(r =>
+        {
+            if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--level: there is no file '{Token(r)}'.");
+        });
+        _levelsDir.Validators.Add(r =>
+        {
+            if (NotBlank(r) && !Directory.Exists(r.GetValueOrDefault<string>())) r.AddError($"--levels-dir: there is no folder '{Token(r)}'.");
+        });
         _settings.Validators.Add(r =>
         {
             if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--settings: there is no file '{Token(r)}'.");
@@ -106,7 +123,7 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt, _level, _levelsDir, _checkLevels,
         };
         _command.Validators.Add(r =>
         {
@@ -125,6 +142,7 @@ internal sealed class HostCommandLine
                 if (r.GetValue(_window) && r.GetValue(_headless)) r.AddError("--window and --headless exclude each other.");
             }
             if (r.GetResult(_dataDir) is not null && r.GetValue(_fresh)) r.AddError("--fresh makes its own empty data folder: it cannot be used with --data-dir.");
+            if (r.GetResult(_level) is not null && r.GetResult(_levelsDir) is not null) r.AddError("--level plays one file and --levels-dir a folder: give one of them.");
         });
     }
 
@@ -180,6 +198,9 @@ internal sealed class HostCommandLine
             ReplayFile = result.GetValue(_replay),
             ReplayInWindow = result.GetValue(_window),
             Showcase = result.GetValue(_showcase),
+            LevelFile = result.GetValue(_level),
+            LevelsDirectory = result.GetValue(_levelsDir),
+            CheckLevels = result.GetResult(_checkLevels) is null ? null : result.GetValue(_checkLevels) ?? [],
         };
         return Outcome.Run;
     }

@@ -66,6 +66,15 @@ internal sealed record HostOptions
     /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
     public string? ReportDirectory { get; init; }
 
+    /// <summary>--level: one level file to play instead of the shipped levels.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>--levels-dir: a folder of level files to play as a campaign instead of the shipped levels.</summary>
+    public string? LevelsDirectory { get; init; }
+
+    /// <summary>--check-levels: the level files or folders to check (empty: the shipped levels); null when not asked.</summary>
+    public string[]? CheckLevels { get; init; }
+
     /// <summary>A showcase scene of the utility library to open instead of the menu; null for the game.</summary>
     public string? Showcase { get; init; }
 }

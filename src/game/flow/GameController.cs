@@ -138,10 +138,12 @@ public partial class GameController : Singletone<GameController>
         PauseLevelTimer();
         SetShown(hud, false);
         OnPlayerDead(true);
+        // The failure is reported under the number of the level that was played, not the lowered count.
+        var played = gamePlayCount;
         GamePlayCount(false);
         ShowLevelText(false);
         OnGameOver.Invoke();
-        ReportLevelFailed();
+        ReportLevelFailed(played);
     }
 
     public void Victory()
