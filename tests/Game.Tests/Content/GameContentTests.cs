@@ -49,7 +49,8 @@ public sealed class GameContentTests
         var makers = new (Func<AudioClip> Make, float Seconds)[]
         {
             (Sounds.Thud, 0.3f), (Sounds.Hit, 0.22f), (Sounds.Whoosh, 0.45f), (Sounds.CoinPing, 0.45f),
-            (Sounds.DoorCreak, 1f), (Sounds.UnlockFanfare, 1.1f),
+            (Sounds.DoorCreak, 1f), (Sounds.UnlockFanfare, 1.1f), (Sounds.Alert, 0.32f), (Sounds.Hurt, 0.34f),
+            (Sounds.Roar, 1.3f), (Sounds.ReadyClick, 0.05f),
         };
         foreach (var (make, seconds) in makers)
         {
@@ -73,7 +74,9 @@ public sealed class GameContentTests
             PlayerPrefs.SetInt(PlayerPrefsKey.LEVEL_INDEX, level);
             world.Runner.Load(SceneNames.GameScene);
             world.Frames(1);
-            var clips = Objects.FindAll<AudioSource>(includeInactive: true).Select(a => a.Clip).OfType<AudioClip>().Distinct().OrderBy(c => c.Name).ToArray();
+            // Each lighting has its own music; the effects are the same in every level.
+            var clips = Objects.FindAll<AudioSource>(includeInactive: true).Select(a => a.Clip).OfType<AudioClip>()
+                .Where(c => !c.Name.StartsWith("Music")).Distinct().OrderBy(c => c.Name).ToArray();
             var pictures = Objects.FindAll<Image>(includeInactive: true).Select(i => i.Sprite).OfType<Sprite>().Distinct().ToArray();
             return (clips, pictures);
         }
@@ -88,6 +91,33 @@ public sealed class GameContentTests
         Assert.Equal(first.Pictures.ToHashSet(ReferenceEqualityComparer.Instance), again.Pictures.ToHashSet(ReferenceEqualityComparer.Instance));
         Assert.Same(ProceduralPictures.Heart(64, Color.White), ProceduralPictures.Heart(64, Color.White));
         Assert.NotSame(ProceduralPictures.Heart(64, Color.White), ProceduralPictures.Heart(64, Color.Gray));
+    }
+
+    [Fact]
+    public void Each_lighting_has_its_own_quiet_music_loop_that_joins_without_a_click()
+    {
+        var loops = Enumerable.Range(0, Sounds.MusicCount).Select(Sounds.Music).ToArray();
+
+        Assert.Equal(loops.Length, loops.Select(l => l.Samples).Distinct(new SamplesComparer()).Count());
+        Assert.Same(loops[1], Sounds.Music(1 + Sounds.MusicCount));
+        foreach (var loop in loops)
+        {
+            Assert.Equal(Sounds.MusicLoopSeconds, loop.Length, 2);
+            var peak = loop.Samples.Max(s => Math.Abs((int)s));
+            // Audible, but well under the effects.
+            Assert.InRange(peak, short.MaxValue / 20, short.MaxValue / 2.5);
+            // Played round, the end runs into the start as smoothly as any two neighbouring samples.
+            var seam = Math.Abs(loop.Samples[0] - loop.Samples[^1]);
+            var steepest = Enumerable.Range(1, loop.Samples.Length - 1).Max(i => Math.Abs(loop.Samples[i] - loop.Samples[i - 1]));
+            Assert.True(seam <= steepest, $"the loop jumps by {seam} where it joins, more than anywhere else ({steepest})");
+        }
+    }
+
+    private sealed class SamplesComparer : IEqualityComparer<short[]>
+    {
+        public bool Equals(short[]? x, short[]? y) => x.AsSpan().SequenceEqual(y);
+
+        public int GetHashCode(short[] obj) => obj.Length;
     }
 
     [Fact]

@@ -92,6 +92,47 @@ public sealed class BossLevelTests : IDisposable
         Assert.Equal(3, Boss.HitCount);
     }
 
+    [Fact]
+    public void The_bosss_health_is_a_wide_named_and_outlined_bar_at_the_top_and_only_the_boss_in_play_shows_one()
+    {
+        _play.Seconds(4.2);
+        _play.PressPlay();
+        _play.Seconds(0.5);
+
+        var bars = Objects.FindAll<BossBar>(includeInactive: true);
+        Assert.True(bars.Length > 1, "every boss of the campaign has its bar");
+        var shown = Assert.Single(bars, b => b.InView && b.Owner.ActiveInHierarchy);
+        Assert.Same(Boss.HealthSlider!.Owner, shown.Owner);
+        var rect = shown.Get<RectTransform>()!.CanvasRect;
+        var canvas = Camera.CanvasSize;
+        Assert.True(rect.Width >= 0.8f * canvas.X, $"the bar is {rect.Width} of {canvas.X} wide");
+        Assert.True(rect.Bottom < 0.25f * canvas.Y, "the bar is not at the top of the view");
+        Assert.Equal(Boss.DisplayName, shown.nameLabel!.Text);
+        Assert.StartsWith("THE ", Boss.DisplayName);
+        Assert.NotNull(shown.Owner.Transform.Find("Outline"));
+        // Drawn in full strength, not dimmed like a switched-off control: bright red on a dark ground.
+        var fill = (Image)shown.Get<Slider>()!.TargetGraphic!;
+        Assert.True(fill.DrawColor.R > 0.9f && fill.DrawColor.A > 0.99f);
+    }
+
+    [Fact]
+    public void The_last_hit_shows_the_fall_before_level_complete()
+    {
+        _play.Seconds(4.2);
+        _play.PressPlay();
+        var boss = Boss;
+        boss._hitCount = 1;
+
+        ThrowAt(boss);
+        Assert.True(_play.Until(() => boss.HitCount == 0, 2), "the throw did not hit");
+        var hitAt = _play.Engine.Time.UnscaledTime;
+        Assert.True(_play.Until(() => _play.Game.IsGameOver, 5));
+
+        Assert.InRange(_play.Engine.Time.UnscaledTime - hitAt, 1.4, 1.6);
+        Assert.Equal(1f, _play.Engine.Time.TimeScale);
+        Assert.True(Objects.FindByName("LevelComplete")!.ActiveInHierarchy);
+    }
+
     /// <summary>A sword thrown at the boss's chest from 3 units in front of it.</summary>
     private static void ThrowAt(BossController boss)
     {

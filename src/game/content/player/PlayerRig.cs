@@ -1,3 +1,4 @@
+using Duskhand.Platform.Audio;
 using Duskhand.Platform.Rendering;
 
 namespace TALMOR.Duskhand;
@@ -62,6 +63,10 @@ public static class PlayerRig
         controller.playerCam = camera;
         controller.moveSpeed = 5f;
         controller.turnSpeed = 7f;
+        var click = new SceneObject("Ready Click", player).Add<AudioSource>();
+        click.Clip = ContentAssets.Sound(ContentAssets.ReadyClick);
+        click.Volume = 0.45f;
+        controller.readySound = click;
         controller.Enabled = false;
 
         var casterObject = Child("SpellCaster", parent);
