@@ -38,6 +38,10 @@ public class PlayerController : Singletone<PlayerController>
     internal float turnSpeed = 7f;
 
     [NonSerialized] private long _attackClearDue = -1;
+    // The turn is read once per frame and applied at the next physics step: a frame without a step of its own (the
+    // physics rate is below the frame rate) keeps its turn for the next one, so a short flick of the mouse is never lost.
+    [NonSerialized] private float _pendingTurnDegrees;
+    [NonSerialized] private long _turnReadFrame = -1;
     [NonSerialized] private long _laterAttackClearDue = -1;
 
     /// <summary>A press kept while the hands were busy (0: none), and the game time until which it is kept.</summary>
@@ -82,7 +86,9 @@ public class PlayerController : Singletone<PlayerController>
         var placement = Transform;
         var offset = (placement.Forward * InputY + placement.Right * InputX) * (moveSpeed * dt);
         rb.MovePosition(rb.Position + offset);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MouseInputX * dt * turnSpeed * Rotations.DegToRad);
+        ReadTurn();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _pendingTurnDegrees * Rotations.DegToRad);
+        _pendingTurnDegrees = 0;
         rb.MoveRotation(rb.Rotation * turn);
         if (playerCam.IsLive()) playerCam.Transform.Rotation = placement.Rotation;
     }
@@ -120,8 +126,19 @@ public class PlayerController : Singletone<PlayerController>
         else _laterAttackClearDue = due;
     }
 
+    // This frame's turn, once: the first physics step of a frame takes it, or the frame step when no physics step ran.
+    private void ReadTurn()
+    {
+        var time = Engine.Require.Time;
+        if (_turnReadFrame == time.FrameCount) return;
+        _turnReadFrame = time.FrameCount;
+        _pendingTurnDegrees += MouseInputX * time.FrameSeconds * turnSpeed;
+    }
+
     protected override void OnFrame()
     {
+        if (isDead) _pendingTurnDegrees = 0;
+        else ReadTurn();
         var ready = HandsReady;
         if (ready && _handsWereBusy && readySound.IsLive() && readySound.IsActiveAndEnabled) readySound.Play();
         _handsWereBusy = !ready;

@@ -22,6 +22,17 @@ public sealed class BossLevelTests : IDisposable
     private double SinceLoad => _play.Time - _play.LoadedAt;
 
     [Fact]
+    public void During_the_camera_flight_the_attack_button_shows_the_weapon_held_from_the_first_frame()
+    {
+        PlayerData.Instance!.SelectedWeaponIndex = (int)Weapons.Tonfas;
+        _play.InLevel(BossLevel);
+        var icon = Objects.FindByName("Attack Button")!.Transform.GetChild(0).Owner.Get<Image>()!;
+        Assert.Same(WeaponPictures.Of(Weapons.Tonfas), icon.Sprite);
+        _play.Seconds(4.5);
+        Assert.Same(WeaponPictures.Of(Weapons.Tonfas), icon.Sprite);
+    }
+
+    [Fact]
     public void A_boss_level_opens_with_the_camera_on_the_boss_and_the_banners_from_1_to_3_5_s_and_gives_the_panel_back_at_4_s()
     {
         var game = _play.Game;
@@ -205,6 +216,10 @@ public sealed class VictoryRewardTests : IDisposable
         Win();
         _play.Seconds(3);
         var paid = _play.StoredInt(PlayerPrefsKey.CURRENCY);
+        var next = Objects.FindByName("Next")!.Get<RectTransform>()!;
+        var claimSlot = _play.Game.claimRewardsButton!.Owner.Get<RectTransform>()!.AnchoredPosition;
+        var home = _play.Game.homeButton!.Owner.Get<RectTransform>()!;
+        Assert.True(next.AnchoredPosition.Y > claimSlot.Y && claimSlot.Y > home.AnchoredPosition.Y, "NEXT LEVEL, the claim and HOME stand in a column");
 
         Assert.True(UiInput.Click(Objects.FindByName("Claim")!.Get<Button>()!));
         Assert.Equal(paid, _play.StoredInt(PlayerPrefsKey.CURRENCY));
@@ -212,6 +227,8 @@ public sealed class VictoryRewardTests : IDisposable
 
         Assert.Equal(paid + 100, _play.StoredInt(PlayerPrefsKey.CURRENCY));
         Assert.False(_play.Game.claimRewardsButton!.Owner.ActiveSelf);
+        // HOME closes up into the claim's place, leaving no hole under NEXT LEVEL.
+        Assert.Equal(claimSlot, home.AnchoredPosition);
         for (var i = 0; i < 150; i++)
         {
             CountCoins();

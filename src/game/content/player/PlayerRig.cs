@@ -45,6 +45,8 @@ public static class PlayerRig
         var body = player.Add<Rigidbody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
+        // The body is walked by moves, not pushed by its feet: without grip it slides along walls and round corners.
+        body.Friction = 0f;
         WeaponSounds.AddTo(player, WeaponSounds.Impact, 0.8f);
 
         var head = new SceneObject("Head", player);
