@@ -7,7 +7,8 @@ namespace Duskhand.Bench;
 /// <summary>
 /// Loads the game scene with the shipped content, the way play reaches it: each of the campaign's levels once as a
 /// warm-up, then the busiest level (index 10) again and again. The figure is one load, from the request to the scene
-/// being up (its first frame run); the first load of the process (sounds, pictures, code made ready) is reported apart.
+/// being up (its first frame run); each run's first load is reported apart (in the first run it is the process's,
+/// which also makes the sounds and pictures and readies the code).
 /// Loading allocates by nature, so this scenario holds no allocation figure.
 /// </summary>
 public static class LoadScenario
