@@ -39,7 +39,7 @@ public static class DispatchScenario
         return new Figures { AllocatedBytes = allocated }.Add("frame_ns_per_behaviour_median", samples[samples.Length / 2], "F2");
     }
 
-    private sealed class Spinner : Behaviour
+    internal sealed class Spinner : Behaviour
     {
         public enum Extra
         {

@@ -135,7 +135,7 @@ public static class PhysicsScenario
         }
     }
 
-    private sealed class EnterCounter : Behaviour
+    internal sealed class EnterCounter : Behaviour
     {
         public EnterCounter? Shared;
         public int Count;

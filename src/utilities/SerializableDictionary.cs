@@ -14,7 +14,7 @@ public class SerializableDictionary
 /// replaced by loading. Should the stored list hold a key twice, lookups find its last position.
 /// </summary>
 [Serializable]
-public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDictionary<TKey, TValue> where TKey : notnull
+public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDictionary<TKey, TValue>, ICopiedWithHolder where TKey : notnull
 {
     private const string DuplicateKeyMessage = "An element with the same key already exists in the dictionary.";
 
@@ -49,6 +49,15 @@ public class SerializableDictionary<TKey, TValue> : SerializableDictionary, IDic
         var positions = new Dictionary<TKey, uint>(list.Count);
         for (var p = 0; p < list.Count; p++) positions[list[p].Key] = (uint)p;
         return positions;
+    }
+
+    /// <summary>A copy with its own list of the same pairs (keys and values shared), for a copied holder.</summary>
+    object ICopiedWithHolder.CopyForHolder(ObjectRemap remap, int depth)
+    {
+        var copy = (SerializableDictionary<TKey, TValue>)MemberwiseClone();
+        copy.list = new List<SerializableKeyValuePair>(list);
+        copy._keyPositions = new Lazy<Dictionary<TKey, uint>>(copy.MakeKeyPositions);
+        return copy;
     }
 
     /// <summary>Called before the holder is saved; the list already is the stored form.</summary>

@@ -34,6 +34,21 @@ public sealed class SettingsTests : IDisposable
         Assert.True(settings.IsDeveloperPassword("duskhand-dev"), "the shipped placeholder hash works");
     }
 
+    [Fact]
+    public void Every_build_setting_is_bound_by_name_and_the_bound_values_reach_it()
+    {
+        var properties = typeof(BuildSettings).GetProperties()
+            .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
+            .Select(p => p.Name);
+        Assert.Equal(properties.Order(), SettingValues.Names.Order());
+
+        // A value bound under each name comes out as that setting, and no other.
+        var values = new SettingValues();
+        foreach (var name in SettingValues.Names) typeof(SettingValues).GetProperty(name)!.SetValue(values, "value of " + name);
+        var settings = values.ToBuildSettings();
+        foreach (var name in SettingValues.Names) Assert.Equal("value of " + name, typeof(BuildSettings).GetProperty(name)!.GetValue(settings));
+    }
+
     public static TheoryData<string, string, string> BadValues => new()
     {
         { nameof(BuildSettings.AdSdkKey), "short-key", "86 characters" },

@@ -126,6 +126,9 @@ public sealed class ExtentionsTests : IDisposable
         Assert.True(animator.GetBool("Run"));
         Assert.False(animator.GetBool("Attack"));
         Assert.Equal(4, new[] { AnimatorParams.RUN, AnimatorParams.ATTACK, AnimatorParams.SPECIAL, AnimatorParams.HIT }.Distinct().Count());
+        Assert.Equal(
+            new[] { AnimatorIds.Of("Run"), AnimatorIds.Of("Attack"), AnimatorIds.Of("Special"), AnimatorIds.Of("Hit") },
+            new[] { AnimatorParams.RUN, AnimatorParams.ATTACK, AnimatorParams.SPECIAL, AnimatorParams.HIT });
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

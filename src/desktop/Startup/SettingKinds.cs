@@ -10,10 +10,7 @@ namespace Duskhand.Desktop.Startup;
 /// </summary>
 internal static class SettingKinds
 {
-    private static readonly string[] Names = typeof(BuildSettings).GetProperties()
-        .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
-        .Select(p => p.Name)
-        .ToArray();
+    private static readonly string[] Names = SettingValues.Names;
 
     /// <summary>
     /// One message per setting of <paramref name="file"/> whose value is not a text, or one message naming the file and

@@ -59,23 +59,9 @@ internal static class SettingsLoader
             return null;
         }
 
-        string Read(string key) => config[key] ?? "";
-        var settings = new BuildSettings
-        {
-            AdSdkKey = Read(nameof(BuildSettings.AdSdkKey)),
-            BannerAdUnitId = Read(nameof(BuildSettings.BannerAdUnitId)),
-            InterstitialAdUnitId = Read(nameof(BuildSettings.InterstitialAdUnitId)),
-            RewardedAdUnitId = Read(nameof(BuildSettings.RewardedAdUnitId)),
-            MoreGamesAndroidUrl = Read(nameof(BuildSettings.MoreGamesAndroidUrl)),
-            MoreGamesAppleUrl = Read(nameof(BuildSettings.MoreGamesAppleUrl)),
-            PrivacyPolicyAndroidUrl = Read(nameof(BuildSettings.PrivacyPolicyAndroidUrl)),
-            PrivacyPolicyAppleUrl = Read(nameof(BuildSettings.PrivacyPolicyAppleUrl)),
-            ShareAndroidUrl = Read(nameof(BuildSettings.ShareAndroidUrl)),
-            ShareIosUrl = Read(nameof(BuildSettings.ShareIosUrl)),
-            SharePictureFileName = Read(nameof(BuildSettings.SharePictureFileName)),
-            DeveloperPasswordHash = Read(nameof(BuildSettings.DeveloperPasswordHash)),
-            AdNetworkMode = config[nameof(BuildSettings.AdNetworkMode)] ?? "ready",
-        };
+        var values = new SettingValues();
+        config.Bind(values);
+        var settings = values.ToBuildSettings();
         var invalid = settings.Validate();
         problems = invalid.Select(p => $"Setting {p.Setting} {p.Problem}.").ToArray();
         return invalid.Count == 0 ? settings : null;

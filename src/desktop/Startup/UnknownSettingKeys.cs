@@ -1,5 +1,4 @@
 using TALMOR;
-using System.Reflection;
 using System.Text.Json;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
@@ -9,11 +8,7 @@ namespace Duskhand.Desktop.Startup;
 /// <summary>The top-level keys of a --settings file that name no setting (a typo would otherwise be ignored without a word).</summary>
 internal static class UnknownSettingKeys
 {
-    private static readonly HashSet<string> Known = typeof(BuildSettings)
-        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
-        .Where(p => p.PropertyType == typeof(string) && p.CanWrite)
-        .Select(p => p.Name)
-        .ToHashSet(StringComparer.OrdinalIgnoreCase);
+    private static readonly HashSet<string> Known = new(SettingValues.Names, StringComparer.OrdinalIgnoreCase);
 
     /// <summary>The unknown keys in file order; none when there is no file or it can't be read (the loader reports that).</summary>
     public static IReadOnlyList<string> In(string? settingsFile)

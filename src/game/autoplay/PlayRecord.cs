@@ -142,5 +142,5 @@ public sealed class PlayRecord
 
     private static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text);
+    private static string Quoted(string text) => System.Text.Json.JsonSerializer.Serialize(text, SummaryJson.Default.String);
 }

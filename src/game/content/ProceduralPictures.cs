@@ -13,8 +13,8 @@ public enum WeaponIcon
 }
 
 /// <summary>
-/// The game's pictures drawn in code: hearts, diamonds, coins, circles, panels, banners and weapon icons. Each call
-/// paints a new picture of the given pixel size; the same arguments always give the same pixels.
+/// The game's pictures drawn in code: hearts, diamonds, coins, circles, panels, banners and weapon icons, of the given
+/// pixel size. Each is drawn once per process (<see cref="PictureCache"/>): the same arguments give the same picture.
 /// </summary>
 public static class ProceduralPictures
 {
@@ -25,7 +25,9 @@ public static class ProceduralPictures
     private static readonly Color GoldDark = new(0.8f, 0.52f, 0.08f);
     private static readonly Color Shadow = new(0, 0, 0, 0.35f);
 
-    public static Sprite Heart(int size, Color color)
+    public static Sprite Heart(int size, Color color) => PictureCache.Once((nameof(Heart), size, color), static k => DrawHeart(k.size, k.color));
+
+    private static Sprite DrawHeart(int size, Color color)
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;
@@ -39,7 +41,9 @@ public static class ProceduralPictures
     }
 
     /// <summary>A cut gem: the currency's picture.</summary>
-    public static Sprite Diamond(int size, Color color)
+    public static Sprite Diamond(int size, Color color) => PictureCache.Once((nameof(Diamond), size, color), static k => DrawDiamond(k.size, k.color));
+
+    private static Sprite DrawDiamond(int size, Color color)
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;
@@ -51,7 +55,9 @@ public static class ProceduralPictures
         return b.ToSprite("Diamond");
     }
 
-    public static Sprite Coin(int size)
+    public static Sprite Coin(int size) => PictureCache.Once((nameof(Coin), size), static k => DrawCoin(k.size));
+
+    private static Sprite DrawCoin(int size)
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;
@@ -64,7 +70,9 @@ public static class ProceduralPictures
     }
 
     /// <summary>The aiming mark: a thin ring with a dot, dark-edged so it shows on sky and ground alike.</summary>
-    public static Sprite Crosshair(int size)
+    public static Sprite Crosshair(int size) => PictureCache.Once((nameof(Crosshair), size), static k => DrawCrosshair(k.size));
+
+    private static Sprite DrawCrosshair(int size)
     {
         var b = new PictureBuilder(size, size);
         var c = new Vector2(size / 2f);
@@ -76,7 +84,9 @@ public static class ProceduralPictures
         return b.ToSprite("Crosshair");
     }
 
-    public static Sprite Circle(int size, Color color) =>
+    public static Sprite Circle(int size, Color color) => PictureCache.Once((nameof(Circle), size, color), static k => DrawCircle(k.size, k.color));
+
+    private static Sprite DrawCircle(int size, Color color) =>
         new PictureBuilder(size, size).Circle(new Vector2(size / 2f), size / 2f - 0.5f, color).ToSprite("Circle");
 
     /// <summary>A rounded rectangle with an optional border of <paramref name="borderWidth"/> pixels.</summary>
@@ -84,7 +94,10 @@ public static class ProceduralPictures
         PictureBuilder.Panel(width, height, radius, color, border, borderWidth, "Panel");
 
     /// <summary>A ribbon banner with folded, notched tails, for titles such as the boss and fight banners.</summary>
-    public static Sprite Banner(int width, int height, Color color)
+    public static Sprite Banner(int width, int height, Color color) =>
+        PictureCache.Once((nameof(Banner), width, height, color), static k => DrawBanner(k.width, k.height, k.color));
+
+    private static Sprite DrawBanner(int width, int height, Color color)
     {
         var b = new PictureBuilder(width, height);
         Vector2 P(float x, float y) => new(x * width, y * height);
@@ -99,7 +112,9 @@ public static class ProceduralPictures
         return b.ToSprite("Banner");
     }
 
-    public static Sprite Weapon(WeaponIcon weapon, int size) => weapon switch
+    public static Sprite Weapon(WeaponIcon weapon, int size) => PictureCache.Once((nameof(Weapon), weapon, size), static k => DrawWeapon(k.weapon, k.size));
+
+    private static Sprite DrawWeapon(WeaponIcon weapon, int size) => weapon switch
     {
         WeaponIcon.Sword => Sword(size),
         WeaponIcon.Glaive => Glaive(size),

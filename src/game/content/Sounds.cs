@@ -2,45 +2,56 @@ using Duskhand.Platform.Audio;
 
 namespace TALMOR.Duskhand;
 
-/// <summary>The game's sounds, made in code.</summary>
+/// <summary>
+/// The game's sounds, made in code: each once per process, and its samples only where a sound device plays it.
+/// Every call returns the same clip.
+/// </summary>
 public static class Sounds
 {
     /// <summary>A dull knock of a body or prop hitting the ground.</summary>
-    public static AudioClip Thud() => new SoundBuilder(0.3f)
-        .Tone(0, 0.3f, 130, 42, Waveform.Sine, 0.9f, Envelope.Strike(0.28f))
-        .Noise(0, 0.08f, 0.5f, Envelope.Strike(0.07f), 0.08f)
-        .Build("Thud");
+    public static AudioClip Thud() => ThudClip;
+
+    private static readonly AudioClip ThudClip = SoundBuilder.Later("Thud", 0.3f, static b => b
+            .Tone(0, 0.3f, 130, 42, Waveform.Sine, 0.9f, Envelope.Strike(0.28f))
+            .Noise(0, 0.08f, 0.5f, Envelope.Strike(0.07f), 0.08f));
 
     /// <summary>A sharp slicing hit.</summary>
-    public static AudioClip Hit() => new SoundBuilder(0.22f)
-        .Noise(0, 0.16f, 0.8f, Envelope.Strike(0.15f), 0.35f, 0.9f)
-        .Tone(0, 0.12f, 320, 110, Waveform.Square, 0.25f, Envelope.Strike(0.11f))
-        .Tone(0, 0.22f, 90, 50, Waveform.Sine, 0.6f, Envelope.Strike(0.2f))
-        .Build("Hit");
+    public static AudioClip Hit() => HitClip;
+
+    private static readonly AudioClip HitClip = SoundBuilder.Later("Hit", 0.22f, static b => b
+            .Noise(0, 0.16f, 0.8f, Envelope.Strike(0.15f), 0.35f, 0.9f)
+            .Tone(0, 0.12f, 320, 110, Waveform.Square, 0.25f, Envelope.Strike(0.11f))
+            .Tone(0, 0.22f, 90, 50, Waveform.Sine, 0.6f, Envelope.Strike(0.2f)));
 
     /// <summary>Air swept by a thrown weapon: noise that swells and brightens, then fades.</summary>
-    public static AudioClip Whoosh() => new SoundBuilder(0.45f)
-        .Noise(0, 0.45f, 0.9f, new Envelope(0.18f, 0.2f, 0.3f, 0.08f), 0.25f, 0.03f)
-        .Build("Whoosh");
+    public static AudioClip Whoosh() => WhooshClip;
+
+    private static readonly AudioClip WhooshClip = SoundBuilder.Later("Whoosh", 0.45f, static b => b
+            .Noise(0, 0.45f, 0.9f, new Envelope(0.18f, 0.2f, 0.3f, 0.08f), 0.25f, 0.03f));
 
     /// <summary>The bright ping of a coin landing in the counter.</summary>
-    public static AudioClip CoinPing() => new SoundBuilder(0.45f)
-        .Tone(0, 0.06f, 1318.5f, 1318.5f, Waveform.Sine, 0.45f, Envelope.Strike(0.06f))
-        .Tone(0.055f, 0.39f, 1975.5f, 1975.5f, Waveform.Sine, 0.55f, Envelope.Strike(0.38f))
-        .Tone(0.055f, 0.25f, 3951f, 3951f, Waveform.Sine, 0.12f, Envelope.Strike(0.2f))
-        .Build("CoinPing");
+    public static AudioClip CoinPing() => CoinPingClip;
+
+    private static readonly AudioClip CoinPingClip = SoundBuilder.Later("CoinPing", 0.45f, static b => b
+            .Tone(0, 0.06f, 1318.5f, 1318.5f, Waveform.Sine, 0.45f, Envelope.Strike(0.06f))
+            .Tone(0.055f, 0.39f, 1975.5f, 1975.5f, Waveform.Sine, 0.55f, Envelope.Strike(0.38f))
+            .Tone(0.055f, 0.25f, 3951f, 3951f, Waveform.Sine, 0.12f, Envelope.Strike(0.2f)));
 
     /// <summary>A slow wooden creak of a gate opening.</summary>
-    public static AudioClip DoorCreak() => new SoundBuilder(1.0f)
-        .Tone(0, 1.0f, 95, 150, Waveform.Sawtooth, 0.35f, new Envelope(0.12f, 0.5f, 0.5f, 0.25f), 7.5f, 0.12f)
-        .Tone(0, 1.0f, 190, 300, Waveform.Triangle, 0.15f, new Envelope(0.2f, 0.4f, 0.4f, 0.3f), 11f, 0.08f)
-        .Noise(0, 1.0f, 0.12f, Envelope.Swell(0.1f, 0.3f), 0.05f)
-        .Build("DoorCreak");
+    public static AudioClip DoorCreak() => DoorCreakClip;
+
+    private static readonly AudioClip DoorCreakClip = SoundBuilder.Later("DoorCreak", 1.0f, static b => b
+            .Tone(0, 1.0f, 95, 150, Waveform.Sawtooth, 0.35f, new Envelope(0.12f, 0.5f, 0.5f, 0.25f), 7.5f, 0.12f)
+            .Tone(0, 1.0f, 190, 300, Waveform.Triangle, 0.15f, new Envelope(0.2f, 0.4f, 0.4f, 0.3f), 11f, 0.08f)
+            .Noise(0, 1.0f, 0.12f, Envelope.Swell(0.1f, 0.3f), 0.05f));
 
     /// <summary>A rising four-note fanfare for a newly unlocked weapon.</summary>
-    public static AudioClip UnlockFanfare()
+    public static AudioClip UnlockFanfare() => UnlockFanfareClip;
+
+    private static readonly AudioClip UnlockFanfareClip = SoundBuilder.Later("UnlockFanfare", 1.1f, static builder => ComposeFanfare(builder));
+
+    private static SoundBuilder ComposeFanfare(SoundBuilder builder)
     {
-        var builder = new SoundBuilder(1.1f);
         ReadOnlySpan<float> notes = [523.25f, 659.25f, 783.99f, 1046.5f];
         for (var i = 0; i < notes.Length; i++)
         {
@@ -50,35 +61,39 @@ public static class Sounds
             builder.Tone(start, length, notes[i], notes[i], Waveform.Triangle, 0.5f, last ? new Envelope(0.01f, 0.3f, 0.5f, 0.5f) : Envelope.Strike(0.15f));
             builder.Tone(start, length, notes[i] * 2, notes[i] * 2, Waveform.Sine, 0.15f, Envelope.Strike(length));
         }
-        return builder.Build("UnlockFanfare");
+        return builder;
     }
 
     /// <summary>A bright rising double chime: an enemy has noticed the player.</summary>
-    public static AudioClip Alert() => new SoundBuilder(0.32f)
-        .Tone(0, 0.12f, 880, 900, Waveform.Triangle, 0.45f, Envelope.Strike(0.11f))
-        .Tone(0.1f, 0.22f, 1318.5f, 1340, Waveform.Triangle, 0.5f, Envelope.Strike(0.2f))
-        .Tone(0.1f, 0.18f, 2637f, 2637f, Waveform.Sine, 0.1f, Envelope.Strike(0.15f))
-        .Build("Alert");
+    public static AudioClip Alert() => AlertClip;
+
+    private static readonly AudioClip AlertClip = SoundBuilder.Later("Alert", 0.32f, static b => b
+            .Tone(0, 0.12f, 880, 900, Waveform.Triangle, 0.45f, Envelope.Strike(0.11f))
+            .Tone(0.1f, 0.22f, 1318.5f, 1340, Waveform.Triangle, 0.5f, Envelope.Strike(0.2f))
+            .Tone(0.1f, 0.18f, 2637f, 2637f, Waveform.Sine, 0.1f, Envelope.Strike(0.15f)));
 
     /// <summary>A short pained grunt: a falling buzz over a dull thump.</summary>
-    public static AudioClip Hurt() => new SoundBuilder(0.34f)
-        .Tone(0, 0.3f, 210, 120, Waveform.Sawtooth, 0.35f, new Envelope(0.01f, 0.2f, 0.2f, 0.08f), 28f, 0.04f)
-        .Tone(0, 0.2f, 95, 55, Waveform.Sine, 0.7f, Envelope.Strike(0.18f))
-        .Noise(0, 0.1f, 0.35f, Envelope.Strike(0.09f), 0.2f)
-        .Build("Hurt");
+    public static AudioClip Hurt() => HurtClip;
+
+    private static readonly AudioClip HurtClip = SoundBuilder.Later("Hurt", 0.34f, static b => b
+            .Tone(0, 0.3f, 210, 120, Waveform.Sawtooth, 0.35f, new Envelope(0.01f, 0.2f, 0.2f, 0.08f), 28f, 0.04f)
+            .Tone(0, 0.2f, 95, 55, Waveform.Sine, 0.7f, Envelope.Strike(0.18f))
+            .Noise(0, 0.1f, 0.35f, Envelope.Strike(0.09f), 0.2f));
 
     /// <summary>The boss's roar: a low growl that swells, wavers and falls away, with breath in it.</summary>
-    public static AudioClip Roar() => new SoundBuilder(1.3f)
-        .Tone(0, 1.3f, 120, 68, Waveform.Sawtooth, 0.45f, new Envelope(0.15f, 0.4f, 0.6f, 0.45f), 9f, 0.06f)
-        .Tone(0, 1.3f, 181, 101, Waveform.Square, 0.15f, new Envelope(0.2f, 0.4f, 0.5f, 0.45f), 7f, 0.05f)
-        .Noise(0, 1.3f, 0.4f, new Envelope(0.12f, 0.4f, 0.5f, 0.5f), 0.12f, 0.3f)
-        .Build("Roar");
+    public static AudioClip Roar() => RoarClip;
+
+    private static readonly AudioClip RoarClip = SoundBuilder.Later("Roar", 1.3f, static b => b
+            .Tone(0, 1.3f, 120, 68, Waveform.Sawtooth, 0.45f, new Envelope(0.15f, 0.4f, 0.6f, 0.45f), 9f, 0.06f)
+            .Tone(0, 1.3f, 181, 101, Waveform.Square, 0.15f, new Envelope(0.2f, 0.4f, 0.5f, 0.45f), 7f, 0.05f)
+            .Noise(0, 1.3f, 0.4f, new Envelope(0.12f, 0.4f, 0.5f, 0.5f), 0.12f, 0.3f));
 
     /// <summary>A soft click: the hands are ready to throw again.</summary>
-    public static AudioClip ReadyClick() => new SoundBuilder(0.05f)
-        .Tone(0, 0.04f, 2400, 1800, Waveform.Square, 0.18f, Envelope.Strike(0.03f, 0.001f))
-        .Noise(0, 0.02f, 0.2f, Envelope.Strike(0.015f, 0.001f), 0.9f)
-        .Build("ReadyClick");
+    public static AudioClip ReadyClick() => ReadyClickClip;
+
+    private static readonly AudioClip ReadyClickClip = SoundBuilder.Later("ReadyClick", 0.05f, static b => b
+            .Tone(0, 0.04f, 2400, 1800, Waveform.Square, 0.18f, Envelope.Strike(0.03f, 0.001f))
+            .Noise(0, 0.02f, 0.2f, Envelope.Strike(0.015f, 0.001f), 0.9f));
 
     /// <summary>Seconds in one pass of an environment's music loop: 12 beats at 90 a minute.</summary>
     public const float MusicLoopSeconds = 8f;
@@ -107,13 +122,15 @@ public static class Sounds
     /// <summary>
     /// The quiet music loop of lighting preset <paramref name="environment"/>: a steady drone a whole number of cycles
     /// long, so the loop joins without a click, under a plucked phrase whose last note dies away before the loop turns.
-    /// Made once and shared: a clip never changes.
+    /// Made once and shared: a clip never changes. Its samples are rendered where a sound device first plays it.
     /// </summary>
     public static AudioClip Music(int environment)
     {
         var index = ((environment % Moods.Length) + Moods.Length) % Moods.Length;
-        lock (MusicClips) return MusicClips[index] ??= MakeMusic(index);
+        lock (MusicClips) return MusicClips[index] ??= AudioClip.Rendered("Music " + index, MusicFrames, MusicSampleRate, () => MakeMusic(index).Samples);
     }
+
+    private static readonly int MusicFrames = (int)MathF.Ceiling(MusicLoopSeconds * MusicSampleRate);
 
     private static AudioClip MakeMusic(int index)
     {

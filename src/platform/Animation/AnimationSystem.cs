@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Duskhand.Platform.Animation;
 
@@ -56,9 +55,5 @@ internal static class RootMotionReceivers
 {
     private static readonly ConcurrentDictionary<Type, bool> Cache = new();
 
-    public static bool Takes(Type type) => Cache.GetOrAdd(type, static t =>
-    {
-        var method = t.GetMethod("OnRootMotion", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-        return method is not null && method.DeclaringType != typeof(Behaviour);
-    });
+    public static bool Takes(Type type) => Cache.GetOrAdd(type, static t => MethodCalls.DeclaresBelow(t, typeof(Behaviour), "OnRootMotion"));
 }

@@ -48,11 +48,19 @@ public sealed class SoundBuilder
     private uint _noiseState = 0x9E3779B9u;
 
     public SoundBuilder(float seconds, int sampleRate = AudioClip.DefaultSampleRate)
+        : this(seconds, sampleRate, mix: true)
+    {
+    }
+
+    private SoundBuilder(float seconds, int sampleRate, bool mix)
     {
         if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A sound lasts more than zero seconds.");
         _rate = sampleRate;
-        _mix = new float[(int)MathF.Ceiling(seconds * sampleRate)];
+        _frames = (int)MathF.Ceiling(seconds * sampleRate);
+        _mix = mix ? new float[_frames] : [];
     }
+
+    private readonly int _frames;
 
     public float Duration => (float)_mix.Length / _rate;
 
@@ -100,6 +108,16 @@ public sealed class SoundBuilder
     }
 
     /// <summary>The mix as 16-bit samples, scaled down if it would clip.</summary>
+    /// <summary>
+    /// A clip of <paramref name="seconds"/> whose samples <paramref name="compose"/> mixes into a new builder the first
+    /// time they are read (where a sound device plays it), instead of now.
+    /// </summary>
+    public static AudioClip Later(string name, float seconds, Func<SoundBuilder, SoundBuilder> compose, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var frames = new SoundBuilder(seconds, sampleRate, mix: false)._frames;
+        return AudioClip.Rendered(name, frames, sampleRate, () => compose(new SoundBuilder(seconds, sampleRate)).Build(name).Samples);
+    }
+
     public AudioClip Build(string name)
     {
         var peak = 0f;

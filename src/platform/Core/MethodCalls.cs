@@ -1,13 +1,12 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Linq.Expressions;
-using System.Reflection;
 
 namespace Duskhand.Platform;
 
 /// <summary>
-/// Calls operations by name with zero or one argument. Each (type, name, argument kind) is resolved once and compiled
-/// into a direct call, so repeated calls cost no reflection and no allocation.
+/// Calls operations by name with zero or one argument, through the table of operations written into each assembly at
+/// build time. Each (type, name, argument kind) is resolved once into a direct call, so repeated calls cost nothing
+/// but the call and allocate nothing.
 /// A method taking the argument's type wins; a text argument also reaches a bool, int or float parameter;
 /// failing both, a parameterless method of that name is called.
 /// </summary>
@@ -46,7 +45,7 @@ public static class MethodCalls
 
     /// <summary>
     /// Resolves the operation for every behaviour on the object ahead of its first call, so the first call in play
-    /// compiles nothing. Resolving is all it does: nothing is called.
+    /// resolves nothing. Resolving is all it does: nothing is called.
     /// </summary>
     public static void Prepare(SceneObject target, string methodName, ArgumentKind kind)
     {
@@ -69,80 +68,115 @@ public static class MethodCalls
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (var declaring = type; declaring is not null && declaring != typeof(object); declaring = declaring.BaseType)
         {
-            foreach (var m in declaring.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                names.Add(m.Name);
-                if (!m.IsDefined(typeof(CalledByNameAttribute), inherit: true)) continue;
-                var parameters = m.GetParameters();
-                Resolve(type, m.Name, parameters.Length == 1 ? KindReaching(parameters[0].ParameterType) : ArgumentKind.None);
-            }
+            var declared = OperationTable.DeclaredBy(declaring);
+            names.UnionWith(declared.Names);
+            foreach (var operation in declared.Operations)
+                if (operation.CalledByName) Resolve(type, operation.Name, KindReaching(operation.Parameter));
         }
         NamesByType.TryAdd(type, names);
     }
 
-    private static ArgumentKind KindReaching(Type parameter) =>
-        parameter == typeof(bool) ? ArgumentKind.Bool
-        : parameter == typeof(int) ? ArgumentKind.Int
-        : parameter == typeof(float) ? ArgumentKind.Float
-        : parameter == typeof(string) ? ArgumentKind.Text
-        : ArgumentKind.Object;
+    /// <summary>True when the type or a base type below <paramref name="root"/> declares an operation of that name.</summary>
+    internal static bool DeclaresBelow(Type type, Type root, string name)
+    {
+        for (var t = type; t is not null && t != root && t != typeof(object); t = t.BaseType)
+            if (Array.IndexOf(OperationTable.DeclaredBy(t).Names, name) >= 0) return true;
+        return false;
+    }
+
+    private static ArgumentKind KindReaching(OperationParameter parameter) => parameter switch
+    {
+        OperationParameter.None => ArgumentKind.None,
+        OperationParameter.Bool => ArgumentKind.Bool,
+        OperationParameter.Int => ArgumentKind.Int,
+        OperationParameter.Float => ArgumentKind.Float,
+        OperationParameter.Text => ArgumentKind.Text,
+        _ => ArgumentKind.Object,
+    };
 
     private static Invoker? Resolve(Type type, string name, ArgumentKind kind) =>
         Cache.GetOrAdd((type, name, kind), static key => Build(key.Item1, key.Item2, key.Item3));
 
+    // The most derived declaration comes first; among one type's, the order they are written in.
     private static Invoker? Build(Type type, string name, ArgumentKind kind)
     {
-        var methods = new List<MethodInfo>();
+        var operations = new List<Operation>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (m.Name == name && !m.IsGenericMethodDefinition) methods.Add(m);
-
-        var target = Expression.Parameter(typeof(Behaviour), "target");
-        var argument = Expression.Parameter(typeof(EventArgument), "argument");
-        var typed = Expression.Convert(target, type);
+            foreach (var operation in OperationTable.DeclaredBy(t).Operations)
+                if (operation.Name == name) operations.Add(operation);
 
         if (kind != ArgumentKind.None)
         {
-            foreach (var m in methods)
+            foreach (var operation in operations)
             {
-                var parameters = m.GetParameters();
-                if (parameters.Length != 1) continue;
-                var converted = ConvertArgument(argument, kind, parameters[0].ParameterType);
-                if (converted is null) continue;
-                return Compile(Expression.Call(typed, m, converted), target, argument);
+                if (operation.Parameter == OperationParameter.None) continue;
+                var invoker = WithArgument(operation, kind);
+                if (invoker is not null) return invoker;
             }
         }
-        foreach (var m in methods)
+        foreach (var operation in operations)
         {
-            if (m.GetParameters().Length == 0) return Compile(Expression.Call(typed, m), target, argument);
+            if (operation.Parameter != OperationParameter.None) continue;
+            var call = (Action<Behaviour>)operation.Call;
+            return (target, _) => call(target);
         }
         return null;
     }
 
-    private static Invoker Compile(Expression call, ParameterExpression target, ParameterExpression argument) =>
-        Expression.Lambda<Invoker>(call, target, argument).Compile();
-
-    private static Expression? ConvertArgument(ParameterExpression argument, ArgumentKind kind, Type parameterType)
+    /// <summary>
+    /// The call of a one-parameter operation with an argument of <paramref name="kind"/>, or null when the argument
+    /// can't reach the parameter: a number reaches a float, text reaches a bool, int or float by parsing, an object
+    /// reaches any reference parameter (as null when it is of another type).
+    /// </summary>
+    private static Invoker? WithArgument(Operation operation, ArgumentKind kind)
     {
-        switch (kind)
+        switch (kind, operation.Parameter)
         {
-            case ArgumentKind.Bool when parameterType == typeof(bool):
-                return Expression.Property(argument, nameof(EventArgument.Bool));
-            case ArgumentKind.Int when parameterType == typeof(int):
-                return Expression.Property(argument, nameof(EventArgument.Int));
-            case ArgumentKind.Int when parameterType == typeof(float):
-                return Expression.Convert(Expression.Property(argument, nameof(EventArgument.Int)), typeof(float));
-            case ArgumentKind.Float when parameterType == typeof(float):
-                return Expression.Property(argument, nameof(EventArgument.Float));
-            case ArgumentKind.Text when parameterType == typeof(string):
-                return Expression.Property(argument, nameof(EventArgument.Text));
-            case ArgumentKind.Text when parameterType == typeof(bool) || parameterType == typeof(int) || parameterType == typeof(float):
-                return Expression.Call(typeof(MethodCalls).GetMethod(
-                        parameterType == typeof(bool) ? nameof(ParseBool) : parameterType == typeof(int) ? nameof(ParseInt) : nameof(ParseFloat),
-                        BindingFlags.NonPublic | BindingFlags.Static)!,
-                    Expression.Property(argument, nameof(EventArgument.Text)));
-            case ArgumentKind.Object when !parameterType.IsValueType:
-                return Expression.TypeAs(Expression.Property(argument, nameof(EventArgument.Object)), parameterType);
+            case (ArgumentKind.Bool, OperationParameter.Bool):
+            {
+                var call = (Action<Behaviour, bool>)operation.Call;
+                return (target, argument) => call(target, argument.Bool);
+            }
+            case (ArgumentKind.Int, OperationParameter.Int):
+            {
+                var call = (Action<Behaviour, int>)operation.Call;
+                return (target, argument) => call(target, argument.Int);
+            }
+            case (ArgumentKind.Int, OperationParameter.Float):
+            {
+                var call = (Action<Behaviour, float>)operation.Call;
+                return (target, argument) => call(target, argument.Int);
+            }
+            case (ArgumentKind.Float, OperationParameter.Float):
+            {
+                var call = (Action<Behaviour, float>)operation.Call;
+                return (target, argument) => call(target, argument.Float);
+            }
+            case (ArgumentKind.Text, OperationParameter.Text):
+            {
+                var call = (Action<Behaviour, string?>)operation.Call;
+                return (target, argument) => call(target, argument.Text);
+            }
+            case (ArgumentKind.Text, OperationParameter.Bool):
+            {
+                var call = (Action<Behaviour, bool>)operation.Call;
+                return (target, argument) => call(target, ParseBool(argument.Text));
+            }
+            case (ArgumentKind.Text, OperationParameter.Int):
+            {
+                var call = (Action<Behaviour, int>)operation.Call;
+                return (target, argument) => call(target, ParseInt(argument.Text));
+            }
+            case (ArgumentKind.Text, OperationParameter.Float):
+            {
+                var call = (Action<Behaviour, float>)operation.Call;
+                return (target, argument) => call(target, ParseFloat(argument.Text));
+            }
+            case (ArgumentKind.Object, OperationParameter.Reference):
+            {
+                var call = (Action<Behaviour, object?>)operation.Call;
+                return (target, argument) => call(target, argument.Object);
+            }
             default:
                 return null;
         }

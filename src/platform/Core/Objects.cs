@@ -94,7 +94,8 @@ public static class Objects
         {
             var component = source.Components[i];
             if (component.Destroyed) continue;
-            var fresh = (Component)Activator.CreateInstance(component.GetType(), true)!;
+            var fresh = CopyTable.Create(component.GetType())
+                ?? throw new InvalidOperationException($"{component.GetType().FullName} can't be copied: it has no parameterless constructor.");
             fresh.AttachTo(copy);
             copy.Components.Add(fresh);
             remap.Add(component, fresh, component);

@@ -101,7 +101,8 @@ public sealed class SceneObject : EngineObject
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a component type that can be added.", nameof(type));
-        return Add((Component)Activator.CreateInstance(type)!);
+        return Add(CopyTable.Create(type)
+            ?? throw new ArgumentException($"{type.FullName} has no parameterless constructor to make it with.", nameof(type)));
     }
 
     private Component Add(Component component)

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 
 namespace Duskhand.Platform;
 
@@ -28,11 +27,7 @@ internal static class StepOverrides
         return kinds;
     });
 
-    private static bool Overrides(Type type, string name)
-    {
-        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return method is not null && method.DeclaringType != typeof(Behaviour);
-    }
+    private static bool Overrides(Type type, string name) => MethodCalls.DeclaresBelow(type, typeof(Behaviour), name);
 }
 
 /// <summary>An ordered list of behaviours that tolerates removal while it is being walked (holes are compacted afterwards).</summary>

@@ -58,7 +58,11 @@ public sealed class PictureBuilder
     /// A picture that is one rounded rectangle, edged with <paramref name="borderWidth"/> pixels of
     /// <paramref name="border"/> when a border colour is given.
     /// </summary>
-    public static Sprite Panel(int width, int height, float radius, Color color, Color? border, float borderWidth, string name)
+    public static Sprite Panel(int width, int height, float radius, Color color, Color? border, float borderWidth, string name) =>
+        PictureCache.Once((nameof(Panel), width, height, radius, color, border, borderWidth, name),
+            static k => DrawPanel(k.width, k.height, k.radius, k.color, k.border, k.borderWidth, k.name));
+
+    private static Sprite DrawPanel(int width, int height, float radius, Color color, Color? border, float borderWidth, string name)
     {
         var b = new PictureBuilder(width, height);
         if (border is { } edge && borderWidth > 0)

@@ -30,7 +30,9 @@ internal static class HousePictures
         return _star = b.ToSprite("House Star");
     }
 
-    public static Sprite Picture(HouseAdPicture kind)
+    public static Sprite Picture(HouseAdPicture kind) => PictureCache.Once((nameof(HousePictures), kind), static k => Draw(k.kind));
+
+    private static Sprite Draw(HouseAdPicture kind)
     {
         const int size = 128;
         var c = new Vector2(size / 2f);

@@ -4,6 +4,7 @@ using Duskhand.Platform.Hosting;
 using Duskhand.Platform.Particles;
 using Duskhand.Platform.Physics;
 using Duskhand.Platform.Rendering;
+using Duskhand.Platform.UI;
 using TALMOR.Duskhand;
 
 namespace Game.Tests.Content;
@@ -61,6 +62,35 @@ public sealed class GameContentTests
             Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, short.MaxValue / 20);
             Assert.Equal(clip.Samples, make().Samples);
         }
+    }
+
+    [Fact]
+    public void Level_loads_share_the_sounds_and_pictures_made_for_the_first_one()
+    {
+        using var world = new GameWorld();
+        GameContent.Register(world.Engine);
+        (AudioClip[] Clips, Sprite[] Pictures) Load(int level)
+        {
+            PlayerPrefs.SetInt(PlayerPrefsKey.LEVEL_INDEX, level);
+            world.Runner.Load(SceneNames.GameScene);
+            world.Frames(1);
+            // Each lighting has its own music; the effects are the same in every level.
+            var clips = Objects.FindAll<AudioSource>(includeInactive: true).Select(a => a.Clip).OfType<AudioClip>()
+                .Where(c => !c.Name.StartsWith("Music")).Distinct().OrderBy(c => c.Name).ToArray();
+            var pictures = Objects.FindAll<Image>(includeInactive: true).Select(i => i.Sprite).OfType<Sprite>().Distinct().ToArray();
+            return (clips, pictures);
+        }
+
+        var first = Load(1);
+        var again = Load(3);
+
+        Assert.Contains(first.Clips, c => c.Name == "DoorCreak");
+        Assert.Single(first.Clips, c => c.Name == "DoorCreak");
+        Assert.Equal(first.Clips, again.Clips);
+        Assert.True(first.Pictures.Length > 10);
+        Assert.Equal(first.Pictures.ToHashSet(ReferenceEqualityComparer.Instance), again.Pictures.ToHashSet(ReferenceEqualityComparer.Instance));
+        Assert.Same(ProceduralPictures.Heart(64, Color.White), ProceduralPictures.Heart(64, Color.White));
+        Assert.NotSame(ProceduralPictures.Heart(64, Color.White), ProceduralPictures.Heart(64, Color.Gray));
     }
 
     [Fact]

@@ -26,6 +26,28 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void A_sound_made_for_later_knows_its_length_at_once_and_renders_the_same_samples_once_when_read()
+    {
+        var renders = 0;
+        SoundBuilder Compose(SoundBuilder b)
+        {
+            renders++;
+            return b.Tone(0, 0.5f, 300, 600, Waveform.Triangle, 0.5f, Envelope.Strike(0.4f)).Noise(0, 0.2f, 0.3f, Envelope.Strike(0.2f), 0.2f);
+        }
+        var clip = SoundBuilder.Later("Later", 0.5f, Compose);
+
+        Assert.False(clip.IsRendered);
+        Assert.Equal((22050, 0.5f), (clip.Frames, clip.Length));
+        Assert.Equal(0, renders);
+
+        var now = Compose(new SoundBuilder(0.5f)).Build("Now");
+        Assert.Equal(now.Samples, clip.Samples);
+        Assert.Same(clip.Samples, clip.Samples);
+        Assert.True(clip.IsRendered);
+        Assert.Equal(2, renders);
+    }
+
+    [Fact]
     public void A_sweep_glides_between_its_frequencies()
     {
         var clip = new SoundBuilder(1).Tone(0, 1, 200, 800, Waveform.Sine, 0.5f, Envelope.Swell(0, 0)).Build("Sweep");

@@ -79,7 +79,9 @@ public sealed class CallTests : IDisposable
         Assert.Equal(new[] { "r.say first", "r.count 2", "listener" }, Recorder.Journal);
     }
 
-    private sealed class FirstPress : Behaviour
+    // Internal, as the game's behaviours are: the table reaches a private nested type by its name, which the runtime
+    // looks up (allocating) at its first call.
+    internal sealed class FirstPress : Behaviour
     {
         public int Presses;
 

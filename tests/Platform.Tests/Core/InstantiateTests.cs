@@ -17,7 +17,7 @@ public sealed class InstantiateTests : IDisposable
 
     public void Dispose() => _run.Dispose();
 
-    private sealed class Links : Behaviour
+    internal sealed class Links : Behaviour
     {
         public SceneObject? Inner;
         public Links? Sibling;
@@ -32,7 +32,7 @@ public sealed class InstantiateTests : IDisposable
     }
 
     [Serializable]
-    private sealed class Settings
+    internal sealed class Settings
     {
         public SceneObject? Target;
         public float Speed = 1f;

@@ -51,7 +51,9 @@ internal static class BossHud
     }
 
     /// <summary>A frame with a clear middle: black outside, white inside, so the bar's edge shows on light and dark alike.</summary>
-    private static Sprite Outline(int width, int height)
+    private static Sprite Outline(int width, int height) => PictureCache.Once((nameof(Outline), width, height), static k => DrawOutline(k.width, k.height));
+
+    private static Sprite DrawOutline(int width, int height)
     {
         var b = new PictureBuilder(width, height);
         b.RoundedRect(0, 0, width, height, 12, Color.Black.WithAlpha(0.85f));

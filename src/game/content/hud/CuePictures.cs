@@ -25,7 +25,9 @@ internal static class CuePictures
     }
 
     /// <summary>An exclamation mark on a dark-edged golden badge, readable over any sky, wall or floor.</summary>
-    public static Sprite SpottedMark(int size)
+    public static Sprite SpottedMark(int size) => PictureCache.Once((nameof(SpottedMark), size), static k => DrawSpottedMark(k.size));
+
+    private static Sprite DrawSpottedMark(int size)
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;
@@ -38,7 +40,9 @@ internal static class CuePictures
     }
 
     /// <summary>A dark-edged golden arrow head at the rim of the picture, pointing outwards along <paramref name="degrees"/>.</summary>
-    public static Sprite EdgeArrow(int size, float degrees)
+    public static Sprite EdgeArrow(int size, float degrees) => PictureCache.Once((nameof(EdgeArrow), size, degrees), static k => DrawEdgeArrow(k.size, k.degrees));
+
+    private static Sprite DrawEdgeArrow(int size, float degrees)
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;
@@ -56,7 +60,9 @@ internal static class CuePictures
     /// A soft red band on a ring around the middle of the picture, 70° wide, centred on <paramref name="degrees"/>:
     /// brightest along its outer edge and fading inwards and towards its ends.
     /// </summary>
-    public static Sprite DamageArc(int size, float degrees)
+    public static Sprite DamageArc(int size, float degrees) => PictureCache.Once((nameof(DamageArc), size, degrees), static k => DrawDamageArc(k.size, k.degrees));
+
+    private static Sprite DrawDamageArc(int size, float degrees)
     {
         var pixels = new byte[size * size * 4];
         var centre = (size - 1) / 2f;
@@ -88,7 +94,9 @@ internal static class CuePictures
     }
 
     /// <summary>The hit mark: four dark-edged white strokes around the crosshair, pointing at it.</summary>
-    public static Sprite HitMark(int size)
+    public static Sprite HitMark(int size) => PictureCache.Once((nameof(HitMark), size), static k => DrawHitMark(k.size));
+
+    private static Sprite DrawHitMark(int size)
     {
         var b = new PictureBuilder(size, size);
         var s = (float)size;

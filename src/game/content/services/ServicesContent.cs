@@ -146,7 +146,9 @@ internal static class ServicesContent
         return b;
     }
 
-    private static Sprite Gear()
+    private static Sprite Gear() => PictureCache.Once(nameof(Gear), static _ => DrawGear());
+
+    private static Sprite DrawGear()
     {
         const int size = 128;
         var c = new Vector2(size / 2f);
@@ -166,7 +168,9 @@ internal static class ServicesContent
     }
 
     // The picture a share carries: the dusk sky of the game, a rising moon and a diamond.
-    private static Sprite SharePicture()
+    private static Sprite SharePicture() => PictureCache.Once(nameof(SharePicture), static _ => DrawSharePicture());
+
+    private static Sprite DrawSharePicture()
     {
         const int size = 512;
         var b = new PictureBuilder(size, size);
