@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),
+            // The solver's faster order of contacts differs from one process to the next, so a heap of tumbling bodies
+            // would settle differently in every run of the same seed; this order depends only on what is simulated.
+            SolveMode = SolveMode.Deterministic,
         };
         SolverRoom.Reserve(_world);
         _onBeginCollide = OnBeginCollide;
