@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
+        if (_room.IsRehearsed(key.Key1)) return;
         for (var i = 0; i < _begins.Count; i++)
             if (_begins[i].ShapeA == key.Key1 && _begins[i].ShapeB == key.Key2) return;
         var b1 = arbiter.Body1;

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public const float TeleportDistance = 2f;
 
     private readonly World _world;
+    private readonly SolverRoom _room;
     private readonly uint[] _layerMatrix = new uint[PhysicsLayers.Count];
     private readonly string[] _layerNames = new string[PhysicsLayers.Count];
     // Lists sized for a level's worth of bodies and colliders up front, so a fight never grows them.
@@ -44,7 +45,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             // would settle differently in every run of the same seed; this order depends only on what is simulated.
             SolveMode = SolveMode.Deterministic,
         };
-        SolverRoom.Reserve(_world);
+        _room = new SolverRoom(_world);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayFilter;
         Array.Fill(_layerMatrix, uint.MaxValue);
@@ -201,7 +202,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             solver = _world.CreateRigidBody();
-            SolverRoom.Reserve(solver);
+            _room.Reserve(solver);
             solver.Position = t.Position;
             solver.Orientation = t.Rotation;
             body = new PhysicsBody(solver, rb)
@@ -244,7 +245,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.Body is not null || rb.Parked is not null) return;
         rb.World = this;
         var solver = _world.CreateRigidBody();
-        SolverRoom.Reserve(solver);
+        _room.Reserve(solver);
         solver.AffectedByGravity = false;
         var body = new PhysicsBody(solver, rb);
         solver.BeginCollide += _onBeginCollide;
@@ -444,11 +445,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             var solver = _world.CreateRigidBody();
-            SolverRoom.Reserve(solver);
             solver.Position = center;
             solver.Orientation = rotation;
             solver.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             solver.MotionType = MotionType.Static;
+            _room.Reserve(solver);
             solver.Friction = DefaultFriction;
             body = new PhysicsBody(solver, null)
             {
@@ -519,7 +520,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         Flush();
         FollowStaticTransforms();
         PrepareBodies(fixedDeltaTime);
+        _room.BeforeStep();
         _world.Step(fixedDeltaTime, multiThread: false);
+        _room.AfterStep();
         if (_parking.Count > 0) SetParkedAside();
         FinishBodies(fixedDeltaTime);
         DetectTriggers();
