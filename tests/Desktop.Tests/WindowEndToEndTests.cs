@@ -28,15 +28,19 @@ internal static class VirtualScreen
         .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
 
-public sealed class WindowEndToEndTests : IDisposable
+/// <summary>
+/// Runs the executable in a window on a virtual screen, in a data folder of its own. Each long window test has a class
+/// of its own, so they run side by side.
+/// </summary>
+public abstract class WindowRuns : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-window-").FullName;
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("duskhand-window-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
 
-    private (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
+    protected (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
 
-    private (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
+    protected static (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
     {
         var (file, prefix) = launcher;
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -54,6 +58,10 @@ public sealed class WindowEndToEndTests : IDisposable
         return (process.ExitCode, output.Result, error.Result);
     }
 
+}
+
+public sealed class WindowEndToEndTests : WindowRuns
+{
     private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
 
     private static (byte R, byte G, byte B) Pixel(ImageResult image, int x, int y)
@@ -65,9 +73,9 @@ public sealed class WindowEndToEndTests : IDisposable
     [WindowFact]
     public void The_window_runs_120_frames_and_writes_a_screenshot_of_its_size_showing_a_scene()
     {
-        var shot = Path.Combine(_folder, "shots", "frame.png");
+        var shot = Path.Combine(Folder, "shots", "frame.png");
 
-        var (code, output, error) = RunHost("--frames", "120", "--screenshot", shot, "--data-dir", _folder, "--mute");
+        var (code, output, error) = RunHost("--frames", "120", "--screenshot", shot, "--data-dir", Folder, "--mute");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "the screenshot was written");
@@ -85,9 +93,9 @@ public sealed class WindowEndToEndTests : IDisposable
     [WindowFact]
     public void A_window_of_another_shape_letterboxes_the_portrait_game_area()
     {
-        var shot = Path.Combine(_folder, "wide.png");
+        var shot = Path.Combine(Folder, "wide.png");
 
-        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", _folder, "--mute", "--width", "800", "--height", "600");
+        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", Folder, "--mute", "--width", "800", "--height", "600");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var image = Load(shot);
@@ -102,13 +110,17 @@ public sealed class WindowEndToEndTests : IDisposable
     public void A_screenshot_that_cannot_be_written_exits_non_zero_with_one_line()
     {
         // /proc takes no new files, even for the superuser.
-        var (code, output, error) = RunHost("--frames", "5", "--screenshot", "/proc/duskhand-shot.png", "--data-dir", _folder, "--mute");
+        var (code, output, error) = RunHost("--frames", "5", "--screenshot", "/proc/duskhand-shot.png", "--data-dir", Folder, "--mute");
 
         Assert.NotEqual(0, code);
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
         Assert.StartsWith("duskhand: ", line);
     }
 
+}
+
+public sealed class WindowAllocationTests : WindowRuns
+{
     /// <summary>
     /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first level
     /// (the bot's own work is left out of it). What a fresh process would otherwise pay in play the first time (calls by
@@ -117,7 +129,7 @@ public sealed class WindowEndToEndTests : IDisposable
     [WindowFact]
     public void Steady_play_in_the_window_allocates_nothing()
     {
-        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
+        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", Folder, "--mute");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
@@ -126,12 +138,23 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.True(figure.Groups[3].Value == "0", $"steady play allocated {figure.Groups[3].Value} bytes ({figure.Groups[1].Value} a frame)");
     }
 
+}
+
+public sealed class WindowReplayTests : WindowRuns
+{
+    /// <summary>
+    /// The recording is made while headless runs keep the machine busy beside it, so the window's frames come unevenly;
+    /// the replay must still meet every checksum, loose bodies' poses included.
+    /// </summary>
     [WindowFact]
-    public void A_run_recorded_in_the_window_replays_headless_to_the_same_summary()
+    public void A_run_recorded_in_the_window_on_a_busy_machine_replays_headless_to_the_same_summary()
     {
-        var recording = Path.Combine(_folder, "window.jsonl");
-        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(_folder, "data"), "--mute", "--record", recording);
+        var recording = Path.Combine(Folder, "window.jsonl");
+        var busy = Enumerable.Range(0, 3).Select(i => ChildRun.RunAsync(
+            ["--headless", "--autoplay", "--levels", "4", "--seed", $"{i + 2}", "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"busy{i}")).FullName, "--mute"])).ToArray();
+        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(Folder, "data"), "--mute", "--record", recording);
         Assert.True(recorded.Code == 0, $"exit code {recorded.Code}\n{recorded.Output}\n{recorded.Error}");
+        Task.WaitAll(busy);
         Assert.Contains("\"host\":\"window\"", File.ReadLines(recording).First());
 
         var replayed = Run(("dotnet", Array.Empty<string>()), new[] { "--replay", recording });
