@@ -115,3 +115,41 @@ public sealed class CommandLineFaultTests : IDisposable
         Assert.NotNull(ScreenshotTarget.Problem(_folder));
     }
 }
+
+/// <summary>A data folder that takes no bytes (a full disk) costs the log its file and the saves their disk, never the run.</summary>
+[Collection("Engine")]
+public sealed class FullDataFolderTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-full-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void Three_levels_play_to_their_summary_with_one_line_for_the_log_and_one_for_the_saves()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.CreateSymbolicLink(Path.Combine(_folder, Logger.FileName), "/dev/full");
+        // A folder at the temporary name refuses every save, as a full disk does.
+        Directory.CreateDirectory(Path.Combine(_folder, PreferenceStore.FileName + ".tmp"));
+        var console = new StringWriter();
+        var original = Console.Error;
+        Console.SetError(console);
+        int code;
+        var output = new StringWriter();
+        try
+        {
+            using var boot = new GameBoot();
+            code = HostProgram.Run(["--headless", "--autoplay", "--levels", "3", "--data-dir", _folder], TextReader.Null, output, TextWriter.Null, false);
+        }
+        finally
+        {
+            Console.SetError(original);
+        }
+
+        Assert.Equal(0, code);
+        Assert.Contains("\"levels\":[", output.ToString());
+        var lines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines, l => l.Contains(Logger.FileName) && l.Contains("couldn't be written"));
+        Assert.Single(lines, l => l.Contains("Preferences couldn't be saved"));
+    }
+}

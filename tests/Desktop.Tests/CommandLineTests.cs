@@ -27,6 +27,11 @@ public sealed class CommandLineTests
     [InlineData("--settings /no/such/settings.json", "--settings")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
     [InlineData("--showcase coins-sideways", "--showcase")]
+    [InlineData("--autoplay --bot veteran", "--bot")]
+    [InlineData("--bot newcomer", "--bot")]
+    [InlineData("--seeds 3", "--seeds")]
+    [InlineData("--balance out --seeds 0", "--seeds")]
+    [InlineData("--balance out --autoplay", "--balance")]
     public void A_bad_option_or_value_stops_with_one_line_naming_it_and_exit_code_2(string commandLine, string named)
     {
         var (code, output, error) = Run(commandLine.Split(' '));
@@ -44,7 +49,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password", "--bot", "--balance", "--seeds", "--level", "--levels-dir", "--check-levels" })
             Assert.Contains(option, output);
     }
 

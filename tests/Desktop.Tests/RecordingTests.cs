@@ -53,11 +53,11 @@ public sealed class RecordingTests : IClassFixture<RecordedRun>, IDisposable
 
     public void Dispose() => _boot.Dispose();
 
-    private (int Code, string Output, string Error) Replay(string file)
+    private (int Code, string Output, string Error) Replay(string file, params string[] more)
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = HostProgram.Run(new[] { "--replay", file }, TextReader.Null, output, error, false);
+        var code = HostProgram.Run(["--replay", file, .. more], TextReader.Null, output, error, false);
         return (code, output.ToString().Trim(), error.ToString().Trim());
     }
 
@@ -119,9 +119,14 @@ public sealed class RecordingTests : IClassFixture<RecordedRun>, IDisposable
     public static TheoryData<string, string> Damages => new()
     {
         { "a line in the middle cut in half", "is damaged at line" },
-        { "another version", "was made by version 0.0.1-other" },
+        { "another version", "was made by version '0.0.1-other'" },
         { "another format", "is of format 7" },
         { "not a recording", "is damaged in its first line" },
+        { "the end frame edited to the largest number", "its end frame 2147483647 isn't the last recorded frame" },
+        { "an axis of 1e308", "an axis value is out of range" },
+        { "a frame line without its frame number", "a part every such line holds is missing" },
+        { "a line that is not JSON", "isn't a whole JSON object" },
+        { "a button name of 20 MB", "there is no button 'xxxxxxxx" },
     };
 
     [Theory]
@@ -135,17 +140,41 @@ public sealed class RecordingTests : IClassFixture<RecordedRun>, IDisposable
                 case "a line in the middle cut in half": lines[lines.Length / 2] = lines[lines.Length / 2][..10]; break;
                 case "another version": lines[0] = lines[0].Replace("\"version\":\"", "\"version\":\"0.0.1-other").Replace("0.0.1-other", "0.0.1-other\",\"was\":\""); break;
                 case "another format": lines[0] = lines[0].Replace("\"format\":1", "\"format\":7"); break;
+                case "the end frame edited to the largest number": lines[^1] = System.Text.RegularExpressions.Regex.Replace(lines[^1], "\"end\":\\d+", "\"end\":2147483647"); break;
+                case "an axis of 1e308":
+                    var at = Array.FindIndex(lines, l => l.Contains("[\"a\",\"Mouse X\",") || l.Contains("[\"a\",\"Horizontal\","));
+                    lines[at] = System.Text.RegularExpressions.Regex.Replace(lines[at], "(\\[\"a\",\"[^\"]+\",)[^\\]]+", "${1}1e308");
+                    break;
+                case "a frame line without its frame number": lines[lines.Length / 2] = lines[lines.Length / 2].Replace("{\"f\":", "{\"g\":"); break;
+                case "a line that is not JSON": lines[lines.Length / 2] = "not json at all"; break;
+                case "a button name of 20 MB":
+                    var press = Array.FindIndex(lines, l => l.Contains("[\"b\",\"Canvas/Play\",true]"));
+                    lines[press] = lines[press].Replace("Canvas/Play", new string('x', 20 * 1024 * 1024));
+                    break;
                 default: lines[0] = "{\"hello\":1}"; break;
             }
             return lines;
         });
+        var data = Directory.CreateTempSubdirectory("duskhand-replay-data-").FullName;
+        try
+        {
+            var (code, output, error) = Replay(file, "--data-dir", data);
 
-        var (code, output, error) = Replay(file);
-
-        Assert.Equal(3, code);
-        Assert.Equal("", output);
-        Assert.Contains(message, error);
-        Assert.Single(error.Split('\n'));
+            Assert.Equal(3, code);
+            Assert.Equal("", output);
+            Assert.Contains(message, error);
+            Assert.Single(error.Split('\n'));
+            // A few hundred characters of anything quoted, and the game's words rather than the reader's.
+            Assert.InRange(error.Length, 1, 1000);
+            Assert.DoesNotContain("LineNumber", error);
+            Assert.DoesNotContain("dictionary", error);
+            Assert.DoesNotContain("Exception", error);
+            Assert.Empty(Directory.GetFileSystemEntries(data));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
@@ -167,9 +196,12 @@ public sealed class RecordingTests : IClassFixture<RecordedRun>, IDisposable
         Replay(_run.File);
         Assert.Equal(before, Directory.GetFiles(Path.Combine(_run.Folder, "data")).Select(f => (f, File.GetLastWriteTimeUtc(f))).ToArray());
 
-        var error = new StringWriter();
-        var code = HostProgram.Run(new[] { "--headless", "--frames", "1", "--record", _run.Folder }, TextReader.Null, TextWriter.Null, error, false);
-        Assert.Equal(2, code);
-        Assert.Contains("--record", error.ToString());
+        foreach (var unwritable in new[] { _run.Folder, "/dev/full" })
+        {
+            var error = new StringWriter();
+            var code = HostProgram.Run(new[] { "--headless", "--frames", "1", "--record", unwritable }, TextReader.Null, TextWriter.Null, error, false);
+            Assert.Equal(2, code);
+            Assert.StartsWith("duskhand: --record", Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        }
     }
 }

@@ -56,6 +56,7 @@ public sealed class SettingsTests : IDisposable
         { nameof(BuildSettings.PrivacyPolicyAndroidUrl), "https://example.com/" + new string('p', 1024 * 1024), "at most 2000 characters" },
         { nameof(BuildSettings.DeveloperPasswordHash), "letmein", "salted hash" },
         { nameof(BuildSettings.DeveloperPasswordHash), "pbkdf2-sha256$1000$ZHVza2hhbmQtcGxhY2Vob2xkZXI=$rjlTw7miPPCwp/5IjDhanUsbtdkbd4Z8uQVjiBl3m5c=", "iterations" },
+        { nameof(BuildSettings.DeveloperPasswordHash), "pbkdf2-sha256$50000000$ZHVza2hhbmQtcGxhY2Vob2xkZXI=$rjlTw7miPPCwp/5IjDhanUsbtdkbd4Z8uQVjiBl3m5c=", "at most 1000000 iterations" },
     };
 
     [Theory]
@@ -99,9 +100,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Null(SettingsLoader.Load(Path.Combine(_folder, "absent.json"), null, _prefix, out var missing));
         Assert.Contains("settings couldn't be read", Assert.Single(missing));
 
-        var broken = Write("broken.json", "{ \"AdSdkKey\": ");
+    }
+
+    public static TheoryData<string, string> NotJson => new()
+    {
+        { "", "is empty" },
+        { " \n\n", "is empty" },
+        { "AdSdkKey=abc", "isn't valid JSON at line 1" },
+        { "{\n  \"AdSdkKey\": \"a\",\n  \"ShareIosUrl\" \"b\"\n}", "isn't valid JSON at line 3" },
+        { "{ \"AdSdkKey\": ", "isn't valid JSON at line 1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotJson))]
+    public void A_settings_file_that_is_empty_or_not_json_is_named_with_the_line_in_plain_words(string content, string problem)
+    {
+        var broken = Write("broken.json", content);
         Assert.Null(SettingsLoader.Load(SettingsLoader.ShippedFile, broken, _prefix, out var bad));
-        Assert.Contains("settings couldn't be read", Assert.Single(bad));
+        var line = Assert.Single(bad);
+        Assert.Contains($"The settings file {broken} {problem}", line);
+        Assert.DoesNotContain("BytePosition", line);
     }
 
     public static TheoryData<string, string> WrongKinds => new()

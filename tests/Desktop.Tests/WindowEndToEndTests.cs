@@ -165,3 +165,71 @@ public sealed class WindowReplayTests : WindowRuns
         Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending["summary"], summary), $"{ending["summary"]} against {summary}");
     }
 }
+
+/// <summary>Hot reload: a level file saved while the window plays it.</summary>
+public sealed class LevelHotReloadTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-hot-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private const string Level = "name: Hot\nenvironment: {0}\nmap:\n#######\n#..c..#\n#.....#\n#..^..#\n#######\n";
+
+    /// <summary>
+    /// The window opens on the menu with --level; a save of the level file starts that level from the new file (no
+    /// one presses PLAY, so only the reload can bring the game scene), and a later save that fails the check leaves it
+    /// running with the problems in the log.
+    /// </summary>
+    [WindowFact]
+    public void Saving_the_level_file_restarts_it_and_a_failing_save_keeps_the_last_good_level()
+    {
+        var level = Path.Combine(_folder, "hot.level");
+        var recording = Path.Combine(_folder, "run.jsonl");
+        File.WriteAllText(level, string.Format(Level, "dusk"));
+        var (file, prefix) = VirtualScreen.Launcher()!.Value;
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
+        foreach (var a in new[] { "--level", level, "--seconds", "40", "--mute", "--data-dir", Path.Combine(_folder, "data"), "--record", recording })
+            start.ArgumentList.Add(a);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            // Saved again and again until the window has started watching and takes one in.
+            var environments = new[] { "day", "mist" };
+            var saves = 0;
+            Assert.True(Until(() => lines.Any(l => l.Contains("its level starts again from the new file")), () => File.WriteAllText(level, string.Format(Level, environments[saves++ % 2]))),
+                $"no save was taken in:\n{string.Join('\n', lines)}");
+
+            File.WriteAllText(level, string.Format(Level, "noon"));
+            Assert.True(Until(() => lines.Any(l => l.Contains("the last good level plays on")), () => { }), string.Join('\n', lines));
+            Assert.Contains(lines, l => l.Contains($"{level}:2:14: there is no environment 'noon'"));
+        }
+        finally
+        {
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2))) process.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(0, process.ExitCode);
+        var summary = System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!["summary"]!;
+        Assert.Equal("SampleScene", (string?)summary["scene"]);
+    }
+
+    // Looks about once a second for a minute at most, doing the step between looks; a save then stands still for
+    // longer than the watcher's two looks.
+    private static bool Until(Func<bool> done, Action step)
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            if (done()) return true;
+            step();
+            Thread.Sleep(1200);
+        }
+        return done();
+    }
+}

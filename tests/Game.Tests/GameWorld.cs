@@ -28,8 +28,12 @@ internal sealed class GameWorld : IDisposable
 
     public IEnumerable<string> Messages(LogLevel level) => Runner.Lines.Where(l => l.Level == level).Select(l => l.Message);
 
-    /// <summary>What a fresh process would read from the data folder now.</summary>
-    public PreferenceStore StoreOnDisk() => new(Folder, Engine.Log);
+    /// <summary>What a fresh process would read from the data folder now, once every save made so far is on disk.</summary>
+    public PreferenceStore StoreOnDisk()
+    {
+        Engine.Preferences.Flush();
+        return new(Folder, Engine.Log);
+    }
 
     /// <summary>Registers and loads a scene at once; its creation steps have run when this returns.</summary>
     public GameWorld Load(string name, SceneBuilder build)

@@ -23,6 +23,7 @@ public sealed class CoinManagerTests : IDisposable
         CoinManager.UpdateCoins(amount, operation);
 
         Assert.Equal(expected, CoinManager.Coins);
+        _world.Engine.Preferences.Flush();
         var onDisk = new PreferenceStore(_world.Folder, _world.Engine.Log);
         Assert.Equal(expected, onDisk.GetInt("Coins", 12345));
     }

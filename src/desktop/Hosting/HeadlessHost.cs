@@ -4,6 +4,7 @@ using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
 using TALMOR.Duskhand;
+using Duskhand.Desktop.Balance;
 
 namespace Duskhand.Desktop.Hosting;
 
@@ -22,16 +23,18 @@ internal static class HeadlessHost
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
         var record = new PlayRecord(engine);
-        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed }) : null;
+        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed, Bot = options.Bot, Revives = options.BalanceAttemptFile is null }) : null;
+        var balance = BalanceChildFor(options, engine, record);
         var stop = StopRuleFor(options);
         // With only a game-time limit, a game that stops its clock for good would run forever: give up well past it.
         var realLimit = stop.Seconds is { } s ? s * 10 + 60 : double.PositiveInfinity;
         long frames = 0;
-        while (!engine.HasQuit && !stop.Rule.Reached(engine, frames) && bot?.Finished != true)
+        while (!engine.HasQuit && !stop.Rule.Reached(engine, frames) && bot?.Finished != true && balance?.Done != true)
         {
             bot?.BeforeFrame();
             engine.Step();
             record.AfterFrame();
+            balance?.AfterFrame();
             frames++;
             if (engine.Time.UnscaledTime > realLimit)
             {
@@ -39,11 +42,19 @@ internal static class HeadlessHost
                 break;
             }
         }
+        balance?.Finish();
         var summary = record.ToJson();
         RecordingSession.RunEnded(engine, summary);
         engine.Quit();
         output.WriteLine(summary);
         return HostProgram.Success;
+    }
+
+    private static IBalanceChildRun? BalanceChildFor(HostOptions options, Engine engine, PlayRecord record)
+    {
+        if (options.BalanceSavesDirectory is { } saves) return new CampaignSaves(engine, saves);
+        if (options.BalanceAttemptFile is { } attempt) return new LevelAttemptRun(engine, record, attempt);
+        return null;
     }
 
     private static (StopRule Rule, double? Seconds) StopRuleFor(HostOptions options)

@@ -4,12 +4,13 @@ using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Services;
+using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// The executable's flow: command line, settings, then the window or the headless loop. Exit codes: 0 after a clean
-/// quit, 2 for a bad option or setting, 3 when a replay stops, 1 when the run itself fails (after an unexpected error
+/// quit, 2 for a bad option or setting (or, with --check-levels, a level with problems), 3 when a replay stops, 1 when the run itself fails (after an unexpected error
 /// it also leaves a crash report in the data folder).
 /// </summary>
 internal static class HostProgram
@@ -30,6 +31,19 @@ internal static class HostProgram
                 return BadUsage;
         }
         if (options.HashPassword) return PasswordHashTool.Run(input, interactiveInput, output, error);
+        if (options.CheckLevels is { } toCheck) return LevelCheckTool.Run(toCheck, output);
+        // A run in the same process as an earlier one with --level (the tests) goes back to the shipped levels.
+        if (options.LevelFile is { } file) LevelCampaign.Current = LevelCampaign.FromFile(file);
+        else if (options.LevelsDirectory is { } folder) LevelCampaign.Current = LevelCampaign.FromDirectory(folder);
+        else if (LevelCampaign.Current.IsCustom) LevelCampaign.Current = LevelCampaign.Shipped();
+        // Headless, nobody can mend a broken level while the run waits at the menu, so the run doesn't start. The
+        // window opens anyway: saving the mended file there starts the level.
+        if (options.Headless && LevelCampaign.Current.IsCustom && LevelCampaign.Current.Check() is { Count: > 0 } broken)
+        {
+            foreach (var line in broken) error.WriteLine(line.ToString());
+            error.WriteLine("duskhand: the levels didn't pass their check, so the headless run didn't start.");
+            return BadUsage;
+        }
         if (options.Showcase is { } showcase) Boot.FirstScene = Showcase.UtilityShowcase.Opening(Boot.FirstScene, showcase);
 
         var settings = SettingsLoader.Load(shippedSettings ?? SettingsLoader.ShippedFile, options.SettingsFile, SettingsLoader.EnvironmentPrefix, out var problems);
@@ -55,6 +69,7 @@ internal static class HostProgram
             error.WriteLine($"duskhand: {cannot}");
             return BadUsage;
         }
+        if (options.BalanceDirectory is not null) return Balance.BalanceRun.Run(options, output, error);
         try
         {
             if (options.ReplayFile is not null) return ReplayHost.Run(options, settings, output, error);

@@ -42,12 +42,12 @@ internal static class WindowHost
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
         var record = new PlayRecord(engine);
-        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed }) : null;
+        var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed, Bot = options.Bot }) : null;
         var stop = new StopRule(options.Frames, options.Seconds);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(
             new WindowInput(engine, audio, desktop, botPlays: bot is not null),
-            new WindowStepper(engine, stop, bot, record),
+            new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);

@@ -10,16 +10,21 @@ internal sealed class WindowStepper
     private readonly StopRule _stop;
     private readonly AutoplayBot? _bot;
     private readonly PlayRecord _record;
+    private readonly LevelFileWatcher? _levels;
 
-    public WindowStepper(Engine engine, StopRule stop, AutoplayBot? bot, PlayRecord record)
+    public WindowStepper(Engine engine, StopRule stop, AutoplayBot? bot, PlayRecord record, LevelFileWatcher? levels = null)
     {
         _engine = engine;
         _stop = stop;
         _bot = bot;
         _record = record;
+        _levels = levels;
     }
 
-    /// <summary>Bytes the bot allocated while deciding what to press: its own work, not the game's, so the figures leave it out.</summary>
+    /// <summary>
+    /// Bytes the bot allocated while deciding what to press, and the level watcher while looking at its files: the
+    /// host's own work, not the game's, so the figures leave it out.
+    /// </summary>
     public long BotAllocatedBytes { get; private set; }
 
     /// <summary>Frames stepped so far.</summary>
@@ -34,6 +39,12 @@ internal sealed class WindowStepper
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             _bot.BeforeFrame();
+            BotAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        if (_levels is not null)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _levels.Poll();
             BotAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         _engine.Step();

@@ -20,8 +20,12 @@ internal static class RecordingSession
         problem = "";
         try
         {
-            using (new FileStream(Path.GetFullPath(path), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            // A line is written, not only the file opened: a full disk (or /dev/full) takes the open and refuses the bytes.
+            // The recording replaces the file from its start anyway.
+            using (var probe = new FileStream(Path.GetFullPath(path), FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
             {
+                probe.WriteByte((byte)'\n');
+                probe.Flush();
             }
             return true;
         }

@@ -28,7 +28,8 @@ internal static class ReplayHost
             var replaying = options with
             {
                 DataDirectory = folder,
-                ReportDirectory = options.DataDirectory ?? DataFolder.Default(),
+                // A replay never writes into the player's data folder, not even a crash report.
+                ReportDirectory = Path.GetTempPath(),
                 Seed = replay.Header.Seed,
                 Ads = replay.Header.Options.TryGetValue("ads", out var ads) ? ads : options.Ads,
                 Frames = (int)Math.Min(int.MaxValue, Math.Max(1, replay.EndFrame)),

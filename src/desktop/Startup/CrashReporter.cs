@@ -85,6 +85,7 @@ internal static class CrashReporter
         try
         {
             engine.Preferences.Save();
+            engine.Preferences.Flush();
             return $"saved to {engine.Preferences.FilePath ?? "memory"}";
         }
         catch (Exception e)

@@ -5,6 +5,29 @@ using Duskhand.Platform.Services;
 
 namespace Duskhand.Desktop.Startup;
 
+/// <summary>The names of the bot's kinds on the command line.</summary>
+internal static class BotKinds
+{
+    public const string Names = "expert, newcomer";
+
+    public static bool TryParse(string? name, out TALMOR.Duskhand.BotKind kind)
+    {
+        kind = TALMOR.Duskhand.BotKind.Expert;
+        switch (name)
+        {
+            case null or "expert":
+                return name is not null;
+            case "newcomer":
+                kind = TALMOR.Duskhand.BotKind.Newcomer;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    public static string Name(TALMOR.Duskhand.BotKind kind) => kind == TALMOR.Duskhand.BotKind.Newcomer ? "newcomer" : "expert";
+}
+
 /// <summary>Reads the command line: the same options in window and headless mode.</summary>
 internal sealed class HostCommandLine
 {
@@ -31,11 +54,26 @@ internal sealed class HostCommandLine
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
     private readonly Option<int> _levels = new("--levels") { Description = "With --autoplay: stop after K levels won in a row.", HelpName = "K" };
+    private readonly Option<string> _bot = new("--bot") { Description = "With --autoplay or --balance: which player the bot is: expert (knows the whole level; the default) or newcomer (knows what the screen shows, with a person's reactions).", HelpName = "KIND" };
+    private readonly Option<string> _balance = new("--balance") { Description = "Play every level headless, once per seed, each from the save the campaign reaches it with, on all cores; write DIR/balance.json and DIR/balance.png.", HelpName = "DIR" };
+    private readonly Option<int> _seeds = new("--seeds") { Description = "With --balance: play each level with the seeds 1 to N (default 5).", HelpName = "N" };
+    // The balance report's own children: not for people, so not in the help.
+    private readonly Option<string> _balanceSaves = new("--balance-saves") { Hidden = true };
+    private readonly Option<string> _balanceAttempt = new("--balance-attempt") { Hidden = true };
     private readonly Option<string> _ads = new("--ads") { Description = "How the house ads behave: ready, slow, fail or flaky (loads fail half the time, displays now and then).", HelpName = "MODE" };
     private readonly Option<string> _record = new("--record") { Description = "Record the run's input, frame by frame, to FILE (JSON lines); attach it to a bug report.", HelpName = "FILE" };
     private readonly Option<string> _replay = new("--replay") { Description = "Play back a recording made with --record, headless unless --window is given; stops with exit code 3 where it diverges.", HelpName = "FILE" };
     private readonly Option<bool> _window = new("--window") { Description = "With --replay: play the recording back in the window." };
     private readonly Option<string> _showcase = new("--showcase") { Description = $"Open a showcase of the utility library instead of the menu: {string.Join(", ", Showcase.UtilityShowcase.Names)}.", HelpName = "NAME" };
+    private readonly Option<string> _level = new("--level") { Description = "Play one level file (see docs/levels.md); after a win it starts again. In the window, saving the file restarts it.", HelpName = "FILE" };
+    private readonly Option<string> _levelsDir = new("--levels-dir") { Description = "Play the level files (*.level) of a folder as a campaign, in name order; in the window, saving one restarts it.", HelpName = "DIR" };
+    private readonly Option<string[]> _checkLevels = new("--check-levels")
+    {
+        Description = "Check level files (or folders of them as campaigns; none: the shipped levels) and exit: 0 when they pass, 2 with one line per problem \"FILE:LINE:COLUMN: problem\".",
+        HelpName = "FILE",
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = true,
+    };
     private readonly RootCommand _command;
 
     private HostCommandLine()
@@ -46,6 +84,12 @@ internal sealed class HostCommandLine
             if (TryGet(r, out double value) && (!(value > 0) || !double.IsFinite(value))) r.AddError($"--seconds must be a number of seconds above zero, not '{Token(r)}'.");
         });
         _levels.Validators.Add(r => Within(r, 1, int.MaxValue));
+        _seeds.Validators.Add(r => Within(r, 1, 1000));
+        _bot.Validators.Add(r =>
+        {
+            if (TryGet(r, out string? value) && !BotKinds.TryParse(value, out _)) r.AddError($"--bot must be one of {BotKinds.Names}, not '{Token(r)}'.");
+        });
+        _balance.Validators.Add(r => NotBlank(r));
         _showcase.Validators.Add(r =>
         {
             if (TryGet(r, out string? name) && Array.IndexOf(Showcase.UtilityShowcase.Names, name) < 0)
@@ -64,6 +108,14 @@ internal sealed class HostCommandLine
             if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--replay: there is no file '{Token(r)}'.");
         });
         _screenshot.Validators.Add(r => NotBlank(r));
+        _level.Validators.Add(r =>
+        {
+            if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--level: there is no file '{Token(r)}'.");
+        });
+        _levelsDir.Validators.Add(r =>
+        {
+            if (NotBlank(r) && !Directory.Exists(r.GetValueOrDefault<string>())) r.AddError($"--levels-dir: there is no folder '{Token(r)}'.");
+        });
         _settings.Validators.Add(r =>
         {
             if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--settings: there is no file '{Token(r)}'.");
@@ -71,12 +123,16 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt, _level, _levelsDir, _checkLevels,
         };
         _command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is not null && r.GetValue(_headless)) r.AddError("--screenshot needs the window: it cannot be used with --headless.");
             if (r.GetResult(_levels) is not null && !r.GetValue(_autoplay)) r.AddError("--levels counts the bot's wins: it needs --autoplay.");
+            if (r.GetResult(_bot) is not null && !r.GetValue(_autoplay) && r.GetResult(_balance) is null) r.AddError("--bot chooses who the bot is: it needs --autoplay or --balance.");
+            if (r.GetResult(_seeds) is not null && r.GetResult(_balance) is null) r.AddError("--seeds counts the balance report's runs: it needs --balance.");
+            if (r.GetResult(_balance) is not null && (r.GetValue(_autoplay) || r.GetResult(_replay) is not null || r.GetResult(_record) is not null))
+                r.AddError("--balance runs its own games: it cannot be used with --autoplay, --record or --replay.");
             if (r.GetResult(_window) is not null && r.GetResult(_replay) is null) r.AddError("--window chooses where a replay plays: it needs --replay.");
             if (r.GetResult(_replay) is not null)
             {
@@ -86,6 +142,7 @@ internal sealed class HostCommandLine
                 if (r.GetValue(_window) && r.GetValue(_headless)) r.AddError("--window and --headless exclude each other.");
             }
             if (r.GetResult(_dataDir) is not null && r.GetValue(_fresh)) r.AddError("--fresh makes its own empty data folder: it cannot be used with --data-dir.");
+            if (r.GetResult(_level) is not null && r.GetResult(_levelsDir) is not null) r.AddError("--level plays one file and --levels-dir a folder: give one of them.");
         });
     }
 
@@ -132,10 +189,18 @@ internal sealed class HostCommandLine
             Autoplay = result.GetValue(_autoplay),
             Levels = result.GetResult(_levels) is null ? null : result.GetValue(_levels),
             Ads = result.GetValue(_ads),
+            Bot = BotKinds.TryParse(result.GetValue(_bot), out var bot) ? bot : TALMOR.Duskhand.BotKind.Expert,
+            BalanceDirectory = result.GetValue(_balance),
+            BalanceSavesDirectory = result.GetValue(_balanceSaves),
+            BalanceAttemptFile = result.GetValue(_balanceAttempt),
+            BalanceSeeds = result.GetResult(_seeds) is null ? Balance.BalanceRun.DefaultSeeds : result.GetValue(_seeds),
             RecordFile = result.GetValue(_record),
             ReplayFile = result.GetValue(_replay),
             ReplayInWindow = result.GetValue(_window),
             Showcase = result.GetValue(_showcase),
+            LevelFile = result.GetValue(_level),
+            LevelsDirectory = result.GetValue(_levelsDir),
+            CheckLevels = result.GetResult(_checkLevels) is null ? null : result.GetValue(_checkLevels) ?? [],
         };
         return Outcome.Run;
     }

@@ -33,6 +33,21 @@ internal sealed record HostOptions
     /// <summary>The bot plays, through the same touch axes and button presses a person uses.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>--bot: which player the autoplay bot is.</summary>
+    public TALMOR.Duskhand.BotKind Bot { get; init; } = TALMOR.Duskhand.BotKind.Expert;
+
+    /// <summary>--balance: the folder the balance report is written to; null for an ordinary run.</summary>
+    public string? BalanceDirectory { get; init; }
+
+    /// <summary>A balance child run's task: write the campaign's save for each level to this folder.</summary>
+    public string? BalanceSavesDirectory { get; init; }
+
+    /// <summary>A balance child run's task: play one attempt and write its facts to this file.</summary>
+    public string? BalanceAttemptFile { get; init; }
+
+    /// <summary>--seeds: how many seeds the balance report plays each level with.</summary>
+    public int BalanceSeeds { get; init; } = Balance.BalanceRun.DefaultSeeds;
+
     /// <summary>Level wins after which an autoplay run ends; null plays on until the frame or time limit.</summary>
     public int? Levels { get; init; }
 
@@ -50,6 +65,15 @@ internal sealed record HostOptions
 
     /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
     public string? ReportDirectory { get; init; }
+
+    /// <summary>--level: one level file to play instead of the shipped levels.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>--levels-dir: a folder of level files to play as a campaign instead of the shipped levels.</summary>
+    public string? LevelsDirectory { get; init; }
+
+    /// <summary>--check-levels: the level files or folders to check (empty: the shipped levels); null when not asked.</summary>
+    public string[]? CheckLevels { get; init; }
 
     /// <summary>A showcase scene of the utility library to open instead of the menu; null for the game.</summary>
     public string? Showcase { get; init; }

@@ -15,16 +15,31 @@ internal static class SettingKinds
         .Select(p => p.Name)
         .ToArray();
 
-    /// <summary>One message per setting of <paramref name="file"/> whose value is not a text; empty when the file doesn't parse (the reader reports that).</summary>
+    /// <summary>
+    /// One message per setting of <paramref name="file"/> whose value is not a text, or one message naming the file and
+    /// the line when it isn't JSON at all.
+    /// </summary>
     public static IEnumerable<string> Problems(string file, byte[] json)
     {
+        if (json.AsSpan().Trim(" \t\r\n"u8).Trim("\uFEFF"u8).IsEmpty)
+        {
+            yield return $"The settings file {file} is empty; it must hold one JSON object of settings.";
+            yield break;
+        }
         JsonDocument document;
+        string? broken = null;
         try
         {
             document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
+            document = null!;
+            broken = $"The settings file {file} isn't valid JSON at line {(e.LineNumber ?? 0) + 1}; it must hold one JSON object of settings.";
+        }
+        if (broken is not null)
+        {
+            yield return broken;
             yield break;
         }
         using (document)

@@ -40,6 +40,12 @@ internal static class SettingsLoader
                 found.AddRange(SettingKinds.Problems(file, read.Bytes));
                 builder.AddJsonStream(new MemoryStream(read.Bytes));
             }
+            // A file that isn't JSON is reported with its name and line before the reader gets to say it its own way.
+            if (found.Count > 0)
+            {
+                problems = found;
+                return null;
+            }
             config = builder.AddEnvironmentVariables(environmentPrefix).Build();
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or IOException or System.Text.Json.JsonException)

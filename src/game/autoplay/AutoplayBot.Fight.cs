@@ -47,6 +47,7 @@ public sealed partial class AutoplayBot
         foreach (var door in _doors)
             if (door.isLastGate && door.Owner.ActiveInHierarchy) _lastGate = door;
         _stillSince = Now;
+        if (IsNewcomer) SurveyForNewcomer();
     }
 
     partial void Fight(GameController game)
@@ -55,6 +56,11 @@ public sealed partial class AutoplayBot
         if (!player.IsLive() || player.isDead)
         {
             StandStill();
+            return;
+        }
+        if (IsNewcomer)
+        {
+            FightAsNewcomer(player);
             return;
         }
         var position = player.Transform.Position;

@@ -16,6 +16,19 @@ public sealed class AutoplayOptions
     public bool Revives { get; init; } = true;
 
     public int Seed { get; init; } = 1;
+
+    /// <summary>Which player the bot is: the expert who knows the whole level, or a newcomer who knows what the screen shows.</summary>
+    public BotKind Bot { get; init; } = BotKind.Expert;
+}
+
+/// <summary>The kinds of player the bot can be.</summary>
+public enum BotKind
+{
+    /// <summary>Knows where every enemy is and aims true: proves a level can be won.</summary>
+    Expert,
+
+    /// <summary>Knows only what the screen shows and plays with a person's reaction, turning and aim.</summary>
+    Newcomer,
 }
 
 /// <summary>

@@ -111,7 +111,7 @@ public sealed class PlayRecord
         var prefs = _engine.Preferences;
         var json = new StringBuilder();
         json.Append("{\"scene\":").Append(Quoted(_engine.Scenes.ActiveName));
-        json.Append(",\"levelIndex\":").Append(Number(levels?.LevelIndex ?? prefs.GetInt(PlayerPrefsKey.LEVEL_INDEX, 0)));
+        json.Append(",\"levelIndex\":").Append(Number(levels?.LevelIndex ?? prefs.GetInt(LevelCampaign.Current.IndexKey, 0)));
         json.Append(",\"playCount\":").Append(Number(prefs.GetInt(PlayerPrefsKey.GAMEPLAY_COUNT, 0)));
         json.Append(",\"lives\":").Append(controller is null ? "null" : Number(controller.LifeCount));
         json.Append(",\"outcome\":").Append(Quoted(Name(current)));

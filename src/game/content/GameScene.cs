@@ -21,8 +21,9 @@ internal static class GameScene
 
     public static void Build(Scene scene)
     {
+        var campaign = LevelCampaign.Current;
         var light = Lighting();
-        var sections = Sections(light);
+        var sections = Sections(light, campaign);
         var rig = PlayerRig.Build();
 
         var canvas = UiFactory.CreateCanvas("Canvas").Owner;
@@ -79,6 +80,8 @@ internal static class GameScene
         var levels = new SceneObject("LevelController").Add<LevelController>();
         levels.levels = sections.Select(s => (SceneObject?)s.Root).ToArray();
         levels.spawnPoint = sections.Select(s => (SceneObject?)s.SpawnPoint).ToArray();
+        levels.bossSections = Enumerable.Range(0, sections.Length).Select(campaign.IsBossLevel).ToArray();
+        levels.indexKey = campaign.IndexKey;
         // The start screen (offers and PLAY) stays away while a boss level's camera flies in.
         levels._mainPanel = startScreen;
 
@@ -96,6 +99,7 @@ internal static class GameScene
 
         hit.Owner.SetActive(false);
         tutorial.Owner.SetActive(false);
+        LevelProblemsBoard.Build(campaign);
         UiFactory.CreateEventSystem("EventSystem");
     }
 
@@ -105,10 +109,17 @@ internal static class GameScene
         return new SceneObject("Directional Light").Add<DirectionalLight>();
     }
 
-    private static SectionParts[] Sections(DirectionalLight light)
+    // A level that fails its check is never built: the load fails with the problems in the log, and the menu takes over.
+    private static SectionParts[] Sections(DirectionalLight light, LevelCampaign campaign)
     {
-        var style = new SectionStyle { Environments = EnvironmentPresets.All(), Light = light, Grounds = EnvironmentPresets.Grounds() };
-        var maps = LevelMap.Shipped();
+        var problems = new List<LevelProblem>();
+        var maps = campaign.Maps(problems);
+        if (maps is null)
+        {
+            campaign.Report(problems);
+            throw new LevelCheckFailedException(problems);
+        }
+        var style = SectionStyle.Shipped(light);
         var sections = new SectionParts[maps.Length];
         for (var i = 0; i < maps.Length; i++) sections[i] = SectionBuilder.Build(maps[i], i, style);
         return sections;

@@ -31,6 +31,7 @@ internal static class MenuScene
         ServicesContent.Persistent();
         ServicesContent.Settings(canvas, canvas, new Vector2(1, 1), new Vector2(-110, -110), title.Owner);
         LoadFailureNotice.Build(canvas);
+        LevelProblemsBoard.Build(LevelCampaign.Current);
         manager.transition = TransitionOverlay.Build(canvas);
 
         UiFactory.CreateEventSystem("EventSystem");
@@ -46,7 +47,9 @@ internal static class MenuScene
     /// <summary>The view behind the title: a gate at dusk, seen from the courtyard, under the first lighting preset.</summary>
     private static void Courtyard()
     {
-        var preset = EnvironmentPresets.All()[0];
+        var presets = EnvironmentPresets.Shipped();
+        var dusk = Math.Max(0, presets.IndexOf("dusk"));
+        var preset = presets.All()[dusk];
         var environment = new SceneObject("Environment").Add<SceneEnvironment>();
         var light = new SceneObject("Directional Light").Add<DirectionalLight>();
         var settings = environment.Owner.Add<EnvironmentSettings>();
@@ -59,7 +62,7 @@ internal static class MenuScene
         camera.Transform.EulerAngles = new Vector3(-4, 0, 0);
         camera.Add<Camera>().FieldOfView = 60;
 
-        var ground = Models.Create("Ground", MeshShape.Plane, EnvironmentPresets.Grounds()[0]);
+        var ground = Models.Create("Ground", MeshShape.Plane, presets.Grounds()[dusk]);
         ground.Transform.LocalScale = new Vector3(80, 1, 80);
         var floor = new SceneObject("Floor") { Tag = Tags.GROUND, Layer = GameLayers.Ground };
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

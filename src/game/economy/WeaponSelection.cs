@@ -22,8 +22,8 @@ public class WeaponSelection : Singletone<WeaponSelection>
     internal WeaponButton?[] weaponButtons = [];
     internal Sprite?[] weaponSprites = new Sprite?[WeaponCount];
 
-    /// <summary>Prices by weapon index; fixed here, not in the scene.</summary>
-    private readonly float[] _weaponPrice = { 125, 200, 150, 175 };
+    /// <summary>The offer order and the prices, from the game's weapon table rather than the scene.</summary>
+    private readonly WeaponTable _table = WeaponTable.Shipped();
 
     /// <summary>The weapon of the offer pressed last; what a gift or a purchase takes.</summary>
     [NonSerialized] internal int selectedWeaponIndex;
@@ -36,7 +36,7 @@ public class WeaponSelection : Singletone<WeaponSelection>
     public int SelectedWeaponIndex => selectedWeaponIndex;
 
     /// <summary>The price of weapon <paramref name="weapon"/> in diamonds, or 0 for an index that names no weapon.</summary>
-    public float PriceOf(int weapon) => weapon is >= 0 and < WeaponCount ? _weaponPrice[weapon] : 0;
+    public float PriceOf(int weapon) => weapon is >= 0 and < WeaponCount ? _table.PriceOf((Weapons)weapon) : 0;
 
     // Replaces the scene singleton's step, so building the offer is all that happens on creation.
     protected override void OnCreate() => BuildOffer();
@@ -46,8 +46,8 @@ public class WeaponSelection : Singletone<WeaponSelection>
         var held = PlayerData.Instance?.SelectedWeaponIndex ?? 0;
         Span<int> candidates = stackalloc int[WeaponCount];
         var count = 0;
-        for (var weapon = 0; weapon < WeaponCount; weapon++)
-            if (weapon != held) candidates[count++] = weapon;
+        foreach (var weapon in _table.Order)
+            if ((int)weapon != held) candidates[count++] = (int)weapon;
 
         _videoPosition = Rng.Range(0, 3);
         for (var i = 0; i < weaponButtons.Length; i++)
@@ -63,7 +63,7 @@ public class WeaponSelection : Singletone<WeaponSelection>
             var weapon = candidates[i];
             var method = i == _videoPosition ? WeaponSelectionMethod.WatchVideo : WeaponSelectionMethod.Diamonds;
             var sprite = weapon < weaponSprites.Length ? weaponSprites[weapon] : null;
-            button.Refresh(sprite, method, weapon, _weaponPrice[weapon]);
+            button.Refresh(sprite, method, weapon, PriceOf(weapon));
             button.Owner.Show();
         }
     }
@@ -84,7 +84,7 @@ public class WeaponSelection : Singletone<WeaponSelection>
         if (data is null) return;
         if (!isGift)
         {
-            var price = _weaponPrice[weapon];
+            var price = PriceOf(weapon);
             if (price > data.Currency)
             {
                 EconomyServices.Alert(NotEnoughDiamonds);

@@ -123,7 +123,7 @@ public class BossController : Behaviour
         if (Distance > _stoppingDistance) return;
         var player = PlayerController.Instance;
         if (player.isImmune) return;
-        GameController.Instance.DecreaseHealth();
+        GameController.Instance.DecreaseHealth(new PlayerHit(HitCause.Boss, Transform, Transform.Position, GameTime.Time));
         player.Push(Transform.Forward);
     }
 

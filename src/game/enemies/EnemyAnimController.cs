@@ -26,7 +26,7 @@ public class EnemyAnimController : Behaviour
     public void ThrowShuriken()
     {
         if (shurikenObj.IsLive()) shurikenObj.Hide();
-        if (shurikenPrefab.IsLive() && spawnPoint.IsLive()) _thrown.Throw(shurikenPrefab, spawnPoint);
+        if (shurikenPrefab.IsLive() && spawnPoint.IsLive()) _thrown.Throw(shurikenPrefab, spawnPoint, GetInParents<EnemyController>()?.Transform);
         CallLater(nameof(ResetShurikenObj), ReloadDelay);
     }
 

@@ -16,7 +16,6 @@ public class EnemyController : Behaviour
     /// <summary>Enemies refresh their paths in this many turns spread over the interval, so a crowd never searches all
     /// its paths in one frame.</summary>
     private const int FollowTurns = 12;
-    private const float RangedAttackDelay = 2f;
     private const float DisableDelay = 3f;
     private const float TurnRate = 5f;
     private const string HorizontalCut = "Horizontal";
@@ -39,6 +38,9 @@ public class EnemyController : Behaviour
     internal Ragdoll? m_Ragdoll;
     internal bool isCloseCombat = true;
     internal float lookRadius = 5f;
+
+    /// <summary>Seconds from a ranged enemy spotting the player to its first throw.</summary>
+    internal float rangedAttackDelay = 2f;
     internal bool isDebug;
     internal Color lookRadiusColor = Color.Yellow;
     internal Color stopRadiusColor = Color.Red;
@@ -146,7 +148,7 @@ public class EnemyController : Behaviour
         }
         if (isWaiting) return;
         isWaiting = true;
-        CallLater(nameof(StartAttack), RangedAttackDelay);
+        CallLater(nameof(StartAttack), rangedAttackDelay);
     }
 
     private void Run()
@@ -237,7 +239,7 @@ public class EnemyController : Behaviour
         if (!isCloseCombat || Distance > StoppingDistance) return;
         var player = PlayerController.Instance;
         if (player.isImmune) return;
-        GameController.Instance.DecreaseHealth();
+        GameController.Instance.DecreaseHealth(new PlayerHit(HitCause.Blow, Transform, Transform.Position, GameTime.Time));
         player.Push(Transform.Forward);
     }
 

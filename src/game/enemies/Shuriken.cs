@@ -12,6 +12,9 @@ public class Shuriken : Behaviour
     /// <summary>Seconds a shuriken that missed flies before it is put away (and can be thrown again).</summary>
     internal float lifetime = 4f;
 
+    /// <summary>The enemy that threw it last; none for a shuriken nobody threw.</summary>
+    [NonSerialized] internal Transform? thrower;
+
     /// <summary>Game time of the last launch.</summary>
     [NonSerialized] internal double launchedAt;
 
@@ -37,7 +40,7 @@ public class Shuriken : Behaviour
         if (!other.CompareTag(Tags.PLAYER)) return;
         var player = PlayerController.Instance;
         if (player.isImmune) return;
-        GameController.Instance.DecreaseHealth();
+        GameController.Instance.DecreaseHealth(new PlayerHit(HitCause.Shuriken, thrower, Transform.Position, GameTime.Time));
         player.Push(Transform.Forward);
         Owner.Hide();
     }

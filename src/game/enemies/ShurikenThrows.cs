@@ -38,7 +38,8 @@ internal sealed class ShurikenThrows
         }
     }
 
-    public Shuriken? Throw(SceneObject template, Transform from)
+    /// <summary>Launches a done shuriken (or a new copy) from <paramref name="from"/>, thrown by <paramref name="thrower"/>.</summary>
+    public Shuriken? Throw(SceneObject template, Transform from, Transform? thrower)
     {
         var now = GameTime.Time;
         for (var i = 0; i < _thrown.Count; i++)
@@ -52,11 +53,13 @@ internal sealed class ShurikenThrows
             if (!done.IsDone) continue;
             done.Transform.SetPositionAndRotation(from.Position, from.Rotation);
             if (!done.Owner.ActiveSelf) done.Owner.SetActive(true);
+            done.thrower = thrower;
             done.Launch();
             return done;
         }
         var copy = Objects.Instantiate(template, from.Position, from.Rotation).Get<Shuriken>();
         if (copy is null) return null;
+        copy.thrower = thrower;
         // It launches itself in its first frame; until then it counts as just thrown.
         copy.launchedAt = now;
         _thrown.Add(copy);

@@ -22,7 +22,7 @@ public partial class GameController
     partial void ReportLevelStarted();
 
     /// <summary>Reports the level failed with the already lowered <see cref="gamePlayCount"/>.</summary>
-    partial void ReportLevelFailed();
+    partial void ReportLevelFailed(int playedLevel);
 
     /// <summary>Reports the level complete with <see cref="gamePlayCount"/>.</summary>
     partial void ReportLevelComplete();

@@ -149,6 +149,7 @@ public partial class GameController
         coin.Add<DestroyAfter>().seconds = CoinFlightSeconds;
     }
 
+    // The one rule for the win screen's home button: hidden by its screen as it opens, shown here 2 s after the win.
     private IEnumerator RevealButtons()
     {
         if (claimRewardsButton.IsLive()) claimRewardsButton.Show();

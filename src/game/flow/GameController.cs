@@ -102,6 +102,21 @@ public partial class GameController : Singletone<GameController>
         ResumeLevelTimer();
     }
 
+    /// <summary>The last hit that cost the player a life in this level; <see cref="HitsTaken"/> counts them.</summary>
+    public PlayerHit LastHit { get; private set; }
+
+    /// <summary>Hits that cost a life in this level, revives included.</summary>
+    public int HitsTaken { get; private set; }
+
+    /// <summary>A hit on the player by <paramref name="hit"/>'s attacker; the player is found not immune by the caller.</summary>
+    public void DecreaseHealth(PlayerHit hit)
+    {
+        if (_lifeCount < 1) return;
+        LastHit = hit;
+        HitsTaken++;
+        DecreaseHealth();
+    }
+
     /// <summary>One hit on the player, whom the caller has found not immune. A hit with no lives left is ignored.</summary>
     public void DecreaseHealth()
     {
@@ -123,10 +138,12 @@ public partial class GameController : Singletone<GameController>
         PauseLevelTimer();
         SetShown(hud, false);
         OnPlayerDead(true);
+        // The failure is reported under the number of the level that was played, not the lowered count.
+        var played = gamePlayCount;
         GamePlayCount(false);
         ShowLevelText(false);
         OnGameOver.Invoke();
-        ReportLevelFailed();
+        ReportLevelFailed(played);
     }
 
     public void Victory()

@@ -4,28 +4,22 @@ using Duskhand.Platform.UI;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// The level-complete screen: the claim button is offered at once, the home button after 5 seconds. Shown by name, the
-/// claim button punches and then keeps pulsing between its size and 1.1 times it.
+/// The level-complete screen: the claim button is offered at once and the home button starts hidden (the victory's
+/// reveal shows it 2 seconds after the win). Shown by name, the claim button punches and then keeps pulsing between
+/// its size and 1.1 times it.
 /// </summary>
 public class LevelComplete : Behaviour
 {
-    private const float HomeButtonDelaySeconds = 5f;
-
     // Set in the scene, with their actions.
     internal Button? _claimButton;
     internal Button? _homeButton;
 
+    // The home button is hidden as the screen opens; the victory's reveal shows it 2 s after the win, and nothing here
+    // shows it a second time.
     protected override void OnFirstFrame()
     {
         if (_claimButton.IsLive()) _claimButton.Show();
         if (_homeButton.IsLive()) _homeButton.Hide();
-        CallLater(nameof(ShowHomeButton), HomeButtonDelaySeconds);
-    }
-
-    [CalledByName]
-    private void ShowHomeButton()
-    {
-        if (_homeButton.IsLive()) _homeButton.Show();
     }
 
     private void ShowClaimButton()

@@ -24,6 +24,12 @@ public partial class LevelController : Singletone<LevelController>
     internal SceneObject?[] spawnPoint = [];
     internal SceneObject? _mainPanel;
 
+    /// <summary>Which sections open with the boss flight, by index; empty keeps the design's indices 2, 6 and 10.</summary>
+    internal bool[] bossSections = [];
+
+    /// <summary>The stored key the level's index is kept under; a custom campaign keeps its own.</summary>
+    internal string indexKey = PlayerPrefsKey.LEVEL_INDEX;
+
     [NonSerialized] internal SceneObject? _cam;
 
     /// <summary>The levels 2, 6 and 10 open with a boss; no index outside 0 to 10 does.</summary>
@@ -32,13 +38,13 @@ public partial class LevelController : Singletone<LevelController>
     protected override void OnFirstFrame()
     {
         _cam = Camera.Main?.Owner;
-        LevelIndex = PlayableIndex(PlayerPrefs.GetInt(PlayerPrefsKey.LEVEL_INDEX, 0));
+        LevelIndex = PlayableIndex(PlayerPrefs.GetInt(indexKey, 0));
         if (LevelIndex >= levels.Length) return;
         var section = levels[LevelIndex];
         if (section.IsLive()) section.Show();
         var spawn = LevelIndex < spawnPoint.Length ? spawnPoint[LevelIndex] : null;
 
-        if (IsBossLevel(LevelIndex))
+        if (IsBossSection(LevelIndex))
         {
             StartBossIntroduction(spawn);
             return;
@@ -49,13 +55,18 @@ public partial class LevelController : Singletone<LevelController>
         PlacePlayer(spawn.Transform);
     }
 
-    /// <summary>Moves on to the next level, wrapping to 1 after the last: level 0 is played only on the very first run.</summary>
+    /// <summary>
+    /// Moves on to the next level, wrapping to 1 after the last: level 0 is played only on the very first run. A scene
+    /// with a single section plays it again.
+    /// </summary>
     public void NextLevel()
     {
         LevelIndex++;
-        if (LevelIndex >= levels.Length) LevelIndex = 1;
-        PlayerPrefs.SetInt(PlayerPrefsKey.LEVEL_INDEX, LevelIndex);
+        if (LevelIndex >= levels.Length) LevelIndex = levels.Length > 1 ? 1 : 0;
+        PlayerPrefs.SetInt(indexKey, LevelIndex);
     }
+
+    private bool IsBossSection(int index) => bossSections.Length == 0 ? IsBossLevel(index) : index < bossSections.Length && bossSections[index];
 
     // A stored index that the scene no longer has (fewer sections than an older install had) continues as the wrap
     // would; a scene with a single section plays it.

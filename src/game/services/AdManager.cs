@@ -8,7 +8,8 @@ using TALMOR.Duskhand;
 /// The game's one door to the ad network, alive for the whole run: it initialises the network, shows the permanent
 /// banner, keeps one interstitial and one rewarded ad loaded (a failed load is retried after 2, 4, 8 … 64 seconds,
 /// 64 from then on, until one succeeds), lets an interstitial show only when more than 15 s of game time have passed
-/// since the last one closed, navigates when an interstitial closes, and pays the reward that a watched rewarded ad
+/// since the last full-screen ad (interstitial or rewarded) closed, leaves the sound as the setting has it after each,
+/// navigates when an interstitial closes, and pays the reward that a watched rewarded ad
 /// earned. It also runs the store review request. A later copy in another scene removes itself.
 /// </summary>
 public partial class AdManager : Behaviour
@@ -37,7 +38,7 @@ public partial class AdManager : Behaviour
     [NonSerialized] public int InterstitialretryAttempt;
     [NonSerialized] public int RewardedretryAttempt;
 
-    /// <summary>Game seconds since the last interstitial closed (since this manager was created, before the first).</summary>
+    /// <summary>Game seconds since the last full-screen ad closed (since this manager was created, before the first).</summary>
     [NonSerialized] public float Timevar;
 
     [NonSerialized] private IAdNetwork? _network;
@@ -197,6 +198,9 @@ public partial class AdManager : Behaviour
                 break;
             case AdEventKind.Hidden:
                 _fullScreenShowing = false;
+                // Every full-screen ad counts for the pacing: no interstitial follows a rewarded one within the gap.
+                Timevar = 0;
+                RestoreSound();
                 LoadRewardedAd();
                 break;
             case AdEventKind.RewardReceived:
@@ -211,16 +215,26 @@ public partial class AdManager : Behaviour
         Log.Info("Interstitial ad closed");
         Timevar = 0;
         LoadInterstitial();
-        AudioOutput.Paused = false;
+        RestoreSound();
         Navigate(SelectedInterstitialID);
     }
 
-    /// <summary>What closing an interstitial leads to: Home and Restart reload the scene, Next first advances the stored level.</summary>
+    // An advertisement leaves the sound as the player's setting has it: the house cards never paused it, and a player
+    // with sound off must not hear the game come back after each one.
+    private static void RestoreSound() => AudioOutput.Paused = PlayerPrefs.GetBool(PlayerPrefsKey.SOUND, false);
+
+    /// <summary>
+    /// What closing an interstitial leads to: Restart reloads the scene, Next first advances the stored level, and Home
+    /// goes to the menu, counting a won level first so that PLAY there starts the next one.
+    /// </summary>
     public static void Navigate(InterstitialID id)
     {
         switch (id)
         {
             case InterstitialID.Home:
+                if (Objects.FindFirst<GameController>() is { IsGameOver: true, HasLost: false } && Objects.FindFirst<LevelController>() is { } won) won.NextLevel();
+                LevelManager.Instance.LoadMenuScene();
+                break;
             case InterstitialID.Restart:
                 LevelManager.Instance.RestartLevel();
                 break;

@@ -15,10 +15,10 @@ public partial class GameController
         FacebookAnalytics.instance?.LogLevelStartedEvent(gamePlayCount);
     }
 
-    partial void ReportLevelFailed()
+    partial void ReportLevelFailed(int playedLevel)
     {
         _lost = true;
-        FacebookAnalytics.instance?.LogLevelFailedEvent(gamePlayCount);
+        FacebookAnalytics.instance?.LogLevelFailedEvent(playedLevel);
     }
 
     partial void ReportLevelComplete() => FacebookAnalytics.instance?.LogLevelCompleteEvent(gamePlayCount);

@@ -73,8 +73,8 @@ public class SettingsManager : Behaviour
     }
 
     /// <summary>
-    /// Writes the share picture as PNG under the configured plain file name in the data folder, over any earlier one,
-    /// and returns its full path; null (logged) when there is no picture, no data folder, or the file can't be written.
+    /// Writes the share picture as PNG under the configured plain file name in the data folder, over any earlier one
+    /// (and over a link at that name, never through it), and returns its full path; null (logged) when there is no picture, no data folder, or the file can't be written.
     /// </summary>
     public string? GetImagePath()
     {
@@ -101,7 +101,8 @@ public class SettingsManager : Behaviour
         try
         {
             Directory.CreateDirectory(root);
-            PictureFiles.SavePng(shareImage, path);
+            // Through a temporary file and a rename: a link planted at the name is replaced, never written through.
+            SafeFile.WriteDurably(path, PictureFiles.EncodePng(shareImage));
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

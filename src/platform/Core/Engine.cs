@@ -268,6 +268,7 @@ public sealed class Engine : IDisposable
         IsQuitting = true;
         Lifecycle.QuitAll();
         Preferences.Save();
+        Preferences.Flush();
         HasQuit = true;
     }
 
@@ -276,6 +277,8 @@ public sealed class Engine : IDisposable
         if (IsDisposed) return;
         foreach (var system in _systems) system.OnShutdown();
         Routines.Clear();
+        // A save still being written finishes (and can still log) before the log closes.
+        Preferences.Flush();
         Log.Dispose();
         IsDisposed = true;
         if (ReferenceEquals(Current, this)) Current = null;

@@ -19,6 +19,8 @@ public sealed class Logger : IDisposable
     public const string FileName = "duskhand.log";
 
     private readonly bool _toConsole;
+    private readonly object _gate = new();
+    private readonly string? _filePath;
     private StreamWriter? _file;
 
     internal Logger(string? dataDirectory, bool toConsole)
@@ -27,8 +29,9 @@ public sealed class Logger : IDisposable
         if (dataDirectory is null) return;
         try
         {
+            _filePath = Path.Combine(dataDirectory, FileName);
             Directory.CreateDirectory(dataDirectory);
-            _file = new StreamWriter(new FileStream(Path.Combine(dataDirectory, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = new StreamWriter(new FileStream(_filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,28 +45,65 @@ public sealed class Logger : IDisposable
     /// <summary>Called for every line written while logging is on.</summary>
     public event Action<LogEntry>? LineWritten;
 
+    /// <summary>Writes one line; safe from any thread (saves report from their own).</summary>
     public void Write(LogLevel level, string message)
     {
         if (!Enabled) return;
-        LineWritten?.Invoke(new LogEntry(level, message));
-        var prefix = level switch
+        lock (_gate)
         {
-            LogLevel.Warning => "warning: ",
-            LogLevel.Error => "error: ",
-            _ => "",
-        };
-        if (_toConsole)
-        {
-            if (level == LogLevel.Info) Console.Out.WriteLine(prefix + message);
-            else Console.Error.WriteLine(prefix + message);
+            LineWritten?.Invoke(new LogEntry(level, message));
+            var prefix = level switch
+            {
+                LogLevel.Warning => "warning: ",
+                LogLevel.Error => "error: ",
+                _ => "",
+            };
+            if (_toConsole)
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(prefix + message);
+                else Console.Error.WriteLine(prefix + message);
+            }
+            if (_file is null) return;
+            try
+            {
+                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToLowerInvariant()} {message}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                GiveUpFile(e);
+            }
         }
-        _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {level.ToString().ToLowerInvariant()} {message}");
+    }
+
+    // A full disk or a vanished folder costs the log its file, never the game: one line says so, and the lines go on
+    // to the console and the listeners.
+    private void GiveUpFile(Exception e)
+    {
+        var file = _file;
+        _file = null;
+        Console.Error.WriteLine($"The log file {_filePath} couldn't be written ({e.Message}); the log goes on without it.");
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_gate)
+        {
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+            _file = null;
+        }
     }
 }
 

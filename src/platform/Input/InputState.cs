@@ -46,6 +46,28 @@ public sealed class InputState
     public bool FeedsLocked { get; set; }
 
     /// <summary>
+    /// True while a masked field (a password) has the keyboard. What is typed then reaches the field and nothing
+    /// else: no recording sees it, and key presses other than the field's own ("Return", "Escape", "Backspace") reach
+    /// neither the game nor a recording. What the typing leads to is kept with <see cref="Outcome"/> instead.
+    /// </summary>
+    public bool SecretEntry { get; internal set; }
+
+    /// <summary>Where a replay's recorded outcomes come from; null when the game decides for itself.</summary>
+    internal IOutcomeSource? Outcomes { get; set; }
+
+    /// <summary>
+    /// The outcome of a check on something secret the player typed (is this the password?), by name. A recording keeps
+    /// the outcome in place of what was typed, and a replay gets the recorded outcome back, so a run with a login
+    /// replays the same without the secret ever being written down.
+    /// </summary>
+    public bool Outcome(string name, bool outcome)
+    {
+        if (Outcomes is { } recorded) return recorded.Next(name);
+        Tap?.Outcome(name, outcome);
+        return outcome;
+    }
+
+    /// <summary>
     /// An axis value: what the host fed plus what on-screen controls report. Movement axes are clamped to −1..1;
     /// rate axes ("Mouse X", "Mouse Y" and those marked with <see cref="MarkUnbounded"/>) are not.
     /// </summary>
@@ -105,9 +127,14 @@ public sealed class InputState
     public void FeedKey(string keyName, bool down)
     {
         if (FeedsLocked) return;
+        if (down && SecretEntry && !IsEntryKey(keyName)) return;
         if (Tap is { } tap && GetFed(keyName) != down) tap.Key(keyName, down);
         FeedKeyNow(keyName, down);
     }
+
+    private static bool IsEntryKey(string keyName) =>
+        keyName.Equals("Return", StringComparison.OrdinalIgnoreCase) || keyName.Equals("Escape", StringComparison.OrdinalIgnoreCase)
+        || keyName.Equals("Backspace", StringComparison.OrdinalIgnoreCase);
 
     private bool GetFed(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Fed;
 
@@ -126,7 +153,7 @@ public sealed class InputState
     public void FeedText(string text)
     {
         if (FeedsLocked || string.IsNullOrEmpty(text)) return;
-        Tap?.Text(text);
+        if (!SecretEntry) Tap?.Text(text);
         FeedTextNow(text);
     }
 
@@ -263,6 +290,15 @@ public interface IInputTap
 
     /// <summary>Something the host did to the game outside its input (a pause menu's restart or sound switch), by name.</summary>
     void Host(string action);
+
+    /// <summary>The outcome of a check on a secret entry (see <see cref="InputState.Outcome"/>), in place of what was typed.</summary>
+    void Outcome(string name, bool outcome);
+}
+
+/// <summary>Gives back recorded outcomes of secret checks, in the order they were recorded.</summary>
+internal interface IOutcomeSource
+{
+    bool Next(string name);
 }
 
 /// <summary>Kinds of controls a player can be using.</summary>

@@ -61,7 +61,8 @@ public sealed class JsonLinesFile : IDisposable
                     if (file is null)
                     {
                         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-                        file = new StreamWriter(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+                        // Never a FIFO or a terminal: waiting for its reader would hold every later event, and the quit.
+                        file = new StreamWriter(SafeFile.OpenForAppend(Path));
                     }
                     file.Write(line);
                     file.Write('\n');

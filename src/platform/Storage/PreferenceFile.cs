@@ -33,7 +33,8 @@ internal sealed class PreferenceFile
     // into another) keeps the copy that passes its check.
     private readonly Dictionary<string, List<Candidate>> _candidates = new(StringComparer.Ordinal);
 
-    private readonly record struct Candidate(int Section, JsonElement Value, string Where);
+    // Uncertain: read after a damaged line, so the section it was filed under is only a guess.
+    private readonly record struct Candidate(int Section, JsonElement Value, string Where, bool Uncertain = false);
 
     /// <summary>Every entry read and not found damaged.</summary>
     public Dictionary<string, PreferenceValue> Values { get; } = new(StringComparer.Ordinal);
@@ -185,6 +186,7 @@ internal sealed class PreferenceFile
         Salvaged = true;
         var section = -1;
         var lineNumber = 0;
+        var uncertain = false;
         // Our writer ends the file with a line break: a last line without one was cut off, whatever it still reads as.
         var cutOff = bytes.IsEmpty || bytes[^1] != (byte)'\n';
         var lineCount = bytes.Count((byte)'\n') + 1;
@@ -213,18 +215,20 @@ internal sealed class PreferenceFile
             if (line[^1] == (byte)',') line = line[..^1];
             if (ParseSingle([.. "{"u8, .. line, .. "}"u8]) is not { } entry)
             {
+                // The damaged line may have been a heading: what follows may belong to the next section.
                 Damaged.Add($"line {lineNumber}");
+                uncertain = true;
                 continue;
             }
             var guess = Math.Max(section, 0);
-            AddCandidate(entry.Name, guess, entry.Property.Value, $"{SectionOrder[guess]}.{entry.Name} (line {lineNumber})");
+            AddCandidate(entry.Name, guess, entry.Property.Value, $"{SectionOrder[guess]}.{entry.Name} (line {lineNumber})", uncertain);
         }
     }
 
-    private void AddCandidate(string key, int section, JsonElement value, string where)
+    private void AddCandidate(string key, int section, JsonElement value, string where, bool uncertain = false)
     {
         if (!_candidates.TryGetValue(key, out var list)) _candidates[key] = list = new();
-        list.Add(new Candidate(section, value, where));
+        list.Add(new Candidate(section, value, where, uncertain));
     }
 
     private void ResolveCandidates()
@@ -234,13 +238,15 @@ internal sealed class PreferenceFile
         var strings = Array.IndexOf(SectionOrder, Strings);
         foreach (var (key, list) in _candidates)
         {
-            // A check filed under the texts (its heading lost) is known by its form, next to the key's value.
+            // A check filed under the texts (its heading lost) is known by its form: next to the key's value, or alone
+            // after a damaged line (its value was lost with the damage, and the previous generation must bring it back).
             for (var i = list.Count - 1; i >= 0; i--)
             {
-                var (guess, value, _) = list[i];
-                var isCheck = guess == checks || (guess == strings && list.Count > 1 && TextOf(value) is { } t && IsWellFormed(t));
+                var (guess, value, _, uncertain) = list[i];
+                var isCheck = guess == checks || (guess == strings && (list.Count > 1 || uncertain) && TextOf(value) is { } t && IsWellFormed(t));
                 if (!isCheck) continue;
                 if (TextOf(value) is { } check) _checks.TryAdd(key, check);
+                else Damaged.Add($"the check of {key} (not readable text)");
                 list.RemoveAt(i);
             }
         }
@@ -257,7 +263,7 @@ internal sealed class PreferenceFile
         var check = _checks.TryGetValue(key, out var c) && IsWellFormed(c) ? c : null;
         for (var n = list.Count - 1; n >= 0; n--)
         {
-            var (guess, element, _) = list[n];
+            var (guess, element, _, _) = list[n];
             for (var k = -1; k < 3; k++)
             {
                 var section = k < 0 ? guess : k;

@@ -2,7 +2,8 @@ namespace Duskhand.Platform;
 
 /// <summary>
 /// Key/value preferences (32-bit integers, 32-bit floats, texts) kept in one JSON file, "preferences.json", in the data
-/// folder. Values change in memory at once and reach the disk at <see cref="Save"/> (and at quit).
+/// folder. Values change in memory at once and reach the disk at <see cref="Save"/> (and at quit), written on a thread
+/// of their own in the order they were saved.
 /// <para>
 /// The promise: a completed save is never lost, and a damaged file never costs more than the entries that are actually
 /// damaged. A save writes a temporary file, flushes it, renames it over the old one and flushes the folder; the
@@ -27,9 +28,7 @@ public sealed class PreferenceStore
     private readonly string? _path;
     private readonly Logger _log;
     private bool _dirty;
-
-    // The bytes of the file on disk when they are known to be good: they become the previous generation at the next save.
-    private byte[]? _goodOnDisk;
+    private PreferenceWriter? _writer;
 
     public PreferenceStore(string? dataDirectory, Logger log)
     {
@@ -90,29 +89,24 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes unsaved values to disk, durably, keeping the generation it replaces as the previous one. A failure is
-    /// logged and the values stay in memory for the next save.
+    /// Writes unsaved values to disk, durably, keeping the generation it replaces as the previous one. The writing
+    /// happens on a thread of its own and this returns at once; saves reach the disk in order. A failure is logged
+    /// and the values stay in memory for the next save.
     /// </summary>
     public void Save()
     {
-        if (_path is null || !_dirty) return;
-        try
-        {
-            var bytes = PreferenceFile.Write(_values);
-            if (_goodOnDisk is not null) SafeFile.WriteDurably(PreviousPath!, _goodOnDisk);
-            SafeFile.WriteDurably(_path, bytes);
-            _goodOnDisk = bytes;
-            _dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Write(LogLevel.Error, $"Preferences couldn't be saved to {_path}: {e.Message}");
-        }
+        if (_writer is null || (!_dirty && !_writer.LastFailed)) return;
+        _writer.Write(PreferenceFile.Write(_values));
+        _dirty = false;
     }
+
+    /// <summary>Waits until every save made so far is on disk (or has failed); the engine calls it as it quits.</summary>
+    public void Flush() => _writer?.Flush();
 
     private void Load()
     {
         var current = SafeFile.Read(_path!, MaxFileBytes);
+        _writer = new PreferenceWriter(_path!, PreviousPath!, _log, null);
         if (current.Outcome == SafeReadOutcome.Missing) return;
         PreferenceFile? file = null;
         string reason;
@@ -122,7 +116,7 @@ public sealed class PreferenceStore
             foreach (var (key, value) in file.Values) _values[key] = value;
             if (file.IsClean)
             {
-                _goodOnDisk = current.Bytes;
+                _writer = new PreferenceWriter(_path!, PreviousPath!, _log, current.Bytes);
                 return;
             }
             reason = file.Damaged.Count == 0

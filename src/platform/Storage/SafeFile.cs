@@ -61,7 +61,8 @@ public static partial class SafeFile
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/> so that the file on disk is always either the old
-    /// one or the new one, whole, and the new one survives a power cut once this returns.
+    /// one or the new one, whole, and the new one survives a power cut once this returns. A link at the name is
+    /// replaced, never written through.
     /// </summary>
     public static void WriteDurably(string path, ReadOnlySpan<byte> bytes)
     {
@@ -70,7 +71,10 @@ public static partial class SafeFile
         Directory.CreateDirectory(folder);
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            // Whatever waits at the temporary name (a link planted there, a leftover) is removed, not written
+            // through: the file is made new, and making it fails rather than follow a link.
+            if (File.Exists(temporary) || IsLink(temporary)) File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
@@ -85,10 +89,54 @@ public static partial class SafeFile
         FlushFolder(folder);
     }
 
+    /// <summary>
+    /// Opens <paramref name="path"/> to add to its end, making it if it is missing, without ever waiting: a FIFO, socket
+    /// or terminal in its place (or a link to one) is refused at once with an <see cref="IOException"/> saying so.
+    /// </summary>
+    public static FileStream OpenForAppend(string path)
+    {
+        if (Directory.Exists(path)) throw new IOException("it is a folder, not a file");
+        if (!File.Exists(path) && !IsLink(path))
+        {
+            try
+            {
+                new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                // Made by someone else meanwhile: opened below like any other.
+            }
+        }
+        if (!Posix.Available) return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        // Opening a FIFO for writing waits for a reader unless asked not to.
+        var fd = Posix.open(path, Posix.WriteOnly | Posix.Append | Posix.NonBlocking | Posix.CloseOnExec);
+        if (fd < 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            throw new IOException(error == Posix.NoReader ? "it is not a regular file (a pipe)" : $"open failed (error {error})");
+        }
+        var handle = new SafeFileHandle((IntPtr)fd, ownsHandle: true);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(handle, FileAccess.Write, 4096);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        // Pipes, sockets and terminals can't seek; a regular file can.
+        if (stream.CanSeek) return stream;
+        stream.Dispose();
+        throw new IOException("it is not a regular file (a pipe, socket or terminal)");
+    }
+
     /// <summary>Renames whatever is at <paramref name="path"/> (file, folder, link, FIFO) to <paramref name="aside"/>.</summary>
     public static void MoveAside(string path, string aside)
     {
-        if (Directory.Exists(path) && !IsLink(path)) Directory.Move(path, aside);
+        // A link is renamed itself, whatever it points at (a link to a folder is no folder of ours to move).
+        if (Directory.Exists(path)) Directory.Move(path, aside);
         else File.Move(path, aside);
     }
 
@@ -147,6 +195,9 @@ public static partial class SafeFile
     {
         public static readonly bool Available = OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
         public const int ReadOnly = 0;
+        public const int WriteOnly = 1;
+        public static readonly int Append = OperatingSystem.IsLinux() ? 0x400 : 0x8;
+        public const int NoReader = 6; // ENXIO: a FIFO no one reads
         public static readonly int NonBlocking = OperatingSystem.IsLinux() ? 0x800 : 0x4;
         public static readonly int CloseOnExec = OperatingSystem.IsLinux() ? 0x80000 : OperatingSystem.IsMacOS() ? 0x1000000 : 0x100000;
 

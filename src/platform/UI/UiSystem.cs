@@ -80,6 +80,7 @@ public sealed class UiSystem : EngineSystem
     internal void SetFocus(InputField? field)
     {
         FocusedField = field;
+        Engine.Input.SecretEntry = field is { Masked: true };
     }
 
     internal void AddCanvas(Canvas canvas)
@@ -135,7 +136,7 @@ public sealed class UiSystem : EngineSystem
         {
             if (!field.IsInteractable)
             {
-                FocusedField = null;
+                SetFocus(null);
             }
             else
             {

@@ -10,6 +10,9 @@ public sealed partial record BuildSettings
     private const string HashScheme = "pbkdf2-sha256";
     private const int DefaultIterations = 210_000;
     private const int MinimumIterations = 10_000;
+
+    // About a third of a second on a desktop; more would keep a login waiting for seconds.
+    private const int MaximumIterations = 1_000_000;
     private const int SaltBytes = 16;
     private const int HashBytes = 32;
 
@@ -28,6 +31,7 @@ public sealed partial record BuildSettings
     public bool IsDeveloperPassword(string? candidate)
     {
         if (string.IsNullOrEmpty(candidate) || !TryParseHash(DeveloperPasswordHash, out var iterations, out var salt, out var expected)) return false;
+        if (iterations is < MinimumIterations or > MaximumIterations) return false;
         return CryptographicOperations.FixedTimeEquals(Derive(candidate, salt, iterations), expected);
     }
 
@@ -62,6 +66,7 @@ public sealed partial record BuildSettings
         if (!TryParseHash(value, out var iterations, out var salt, out var hash))
             return $"must be a salted hash of the form {HashScheme}$ITERATIONS$SALT$HASH (make one with --hash-password)";
         if (iterations < MinimumIterations) return $"needs at least {MinimumIterations} iterations";
+        if (iterations > MaximumIterations) return $"allows at most {MaximumIterations} iterations (more would keep a login waiting for seconds)";
         if (salt.Length < SaltBytes) return $"needs a salt of at least {SaltBytes} bytes";
         if (hash.Length != HashBytes) return $"must hold a {HashBytes}-byte hash";
         return null;

@@ -57,13 +57,18 @@ public sealed class AdsFailTests : IDisposable
         game = WaitForNewLevel(game);
         Assert.Equal(1, _play.StoredInt(PlayerPrefsKey.LEVEL_INDEX));
 
-        // Won again: HOME also goes on by itself, back to the same stored level.
+        // Won again: HOME also goes on by itself, to the menu, and the won level counts: PLAY there starts the next one.
         game.Victory();
         _play.Seconds(5.1);
         Assert.True(UiInput.Click(Shown("Home")));
-        game = WaitForNewLevel(game);
-        Assert.Equal(1, _play.StoredInt(PlayerPrefsKey.LEVEL_INDEX));
-        Assert.False(game.IsGameOver);
+        Assert.True(_play.Until(() => _play.Engine.Scenes.ActiveName == SceneNames.MenuScene, 5), "HOME goes to the menu");
+        Assert.Equal(2, _play.StoredInt(PlayerPrefsKey.LEVEL_INDEX));
+        _play.Seconds(1.1);
+        Assert.True(UiInput.Click(Shown("Play")));
+        Assert.True(_play.Until(() => _play.Engine.Scenes.ActiveName == SceneNames.GameScene && GameController.Instance is { } g && g.IsLive() && !ReferenceEquals(g, game), 5));
+        _play.Frame();
+        Assert.Equal(2, Objects.FindFirst<LevelController>()!.LevelIndex);
+        Assert.False(_play.Game.IsGameOver);
     }
 }
 

@@ -143,17 +143,23 @@ public sealed class VictoryRewardTests : IDisposable
         Assert.Equal(before + 50, PlayerData.Instance!.Currency);
         var game = _play.Game;
         Assert.True(game.claimRewardsButton!.Owner.ActiveSelf);
-        Assert.False(game.homeButton!.Owner.ActiveSelf);
+        // One rule for the home button: hidden as the screen opens, shown 2 s after the win, and never shown again.
+        var home = Objects.FindFirst<LevelComplete>()!._homeButton!;
+        Assert.Same(game.homeButton, home);
+        Assert.False(home.Owner.ActiveSelf);
         for (var i = 0; i < 150; i++)
         {
             CountCoins();
             _play.Frame();
+            if (i < 118) Assert.False(home.Owner.ActiveSelf, $"the home button shows {(i + 1) / 60.0:0.00} s after the win");
         }
         Assert.Equal(10, _coins.Count);
-        Assert.True(game.homeButton.Owner.ActiveSelf, "the home button is not shown 2 s after the win");
+        Assert.True(home.Owner.ActiveSelf, "the home button is not shown 2 s after the win");
         Assert.True(CountConfetti() >= 5, "no confetti bursts");
-
-        _play.Seconds(2);
+        // Put away by hand, it stays away: no second reveal (the screen's old one came at 5 s).
+        home.Owner.Hide();
+        _play.Seconds(4);
+        Assert.False(home.Owner.ActiveSelf, "a second rule showed the home button again");
         Assert.Equal((before + 50).ToString(), Objects.FindByName("Amount")!.Get<TextLabel>()!.Text);
         Assert.Empty(_play.Problems);
     }

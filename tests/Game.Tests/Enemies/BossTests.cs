@@ -127,13 +127,13 @@ public sealed class BossTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, "BossBlackPlate")]
-    [InlineData(2, "BossGoldPlate")]
-    public void A_later_boss_walks_quicker_in_blackened_or_gilded_armour(int rank, string plate)
+    [InlineData("black", "BossBlackPlate")]
+    [InlineData("gold", "BossGoldPlate")]
+    public void A_later_boss_walks_quicker_in_blackened_or_gilded_armour(string tier, string plate)
     {
         var boss = Boss(new Vector3(0, 0, 12));
         var speed = boss._moveSpeed;
-        BossTemplates.Rank(boss.Owner, rank);
+        BossTemplates.Dress(boss.Owner, BossTiers.Shipped().Find(tier)!);
         _arena.Frames(1);
 
         var names = boss.Owner.GetAllInChildren<Duskhand.Platform.Rendering.MeshRenderer>().Select(r => r.Material.Name).ToArray();

@@ -30,9 +30,9 @@ public sealed class EndScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, 3)]
-    [InlineData(false, 5)]
-    public void The_first_button_is_offered_at_once_and_home_only_after_its_delay(bool gameOver, double delay)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_button_is_offered_at_once_and_home_only_after_its_delay(bool gameOver)
     {
         var (screen, first, home) = gameOver
             ? Build<GameOver>((s, a, b) => (s.reviveButton, s.homeButton) = (a, b))
@@ -43,10 +43,12 @@ public sealed class EndScreenTests : IDisposable
         Assert.True(first.Owner.ActiveSelf);
         Assert.False(home.Owner.ActiveSelf);
 
-        _world.Runner.Seconds(delay - 0.1);
+        _world.Runner.Seconds(2.9);
         Assert.False(home.Owner.ActiveSelf);
-        _world.Runner.Seconds(0.2);
-        Assert.True(home.Owner.ActiveSelf);
+        _world.Runner.Seconds(3.2);
+        // The game-over screen shows its home button after 3 s; the level-complete screen leaves it to the victory's
+        // reveal (2 s after the win, in the shipped scene) and never shows it itself.
+        Assert.Equal(gameOver, home.Owner.ActiveSelf);
         Assert.True(first.Owner.ActiveSelf);
     }
 

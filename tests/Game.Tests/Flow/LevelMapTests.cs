@@ -10,7 +10,10 @@ namespace Game.Tests.Flow;
 public sealed class LevelMapTests : IDisposable
 {
     private const string Small = """
-        size 5x6 cell 2 environment 1
+        name: Small
+        environment: night
+        cell: 2
+        map:
         ##G##
         #c.r#
         #o..#
@@ -28,13 +31,14 @@ public sealed class LevelMapTests : IDisposable
     {
         var maps = LevelMap.Shipped();
 
-        Assert.Equal(Enumerable.Range(0, maps.Length).Select(i => $"level{i}.txt"), maps.Select(m => m.Name));
+        Assert.Equal(Enumerable.Range(0, maps.Length).Select(i => $"level{i:00}.level"), maps.Select(m => m.Name));
         for (var i = 0; i < maps.Length; i++)
         {
             var map = maps[i];
             var cells = Cells(map);
             Assert.True(map.SpawnRow > map.Depth / 2, $"{map.Name}: the player starts at the near end");
             Assert.Equal(LevelController.IsBossLevel(i), map.HasBoss);
+            Assert.Equal(map.HasBoss, map.Boss is not null);
             if (map.HasBoss)
             {
                 // The boss fights alone: enemies would win the level by the counter without it.
@@ -59,7 +63,7 @@ public sealed class LevelMapTests : IDisposable
         Assert.True(enemies[half..].Average() > enemies[..half].Average());
         Assert.True(LevelMap.Shipped().Select(m => m.Environment).Distinct().Count() >= 4);
         Assert.True(maps.Count(m => m.PlatformTrack.Row >= 0) >= 3);
-        Assert.All(LevelMap.Shipped(), m => Assert.InRange(m.Environment, 0, EnvironmentPresets.All().Length - 1));
+        Assert.All(LevelMap.Shipped(), m => Assert.InRange(m.Environment, 0, EnvironmentPresets.Shipped().Count - 1));
     }
 
     private static MapCell[] Cells(LevelMap map) =>
@@ -70,7 +74,7 @@ public sealed class LevelMapTests : IDisposable
     {
         var map = LevelMap.Parse(Small, "small");
 
-        Assert.Equal((5, 6, 2f, 1), (map.Width, map.Depth, map.CellSize, map.Environment));
+        Assert.Equal((5, 6, 2f, 1, "Small"), (map.Width, map.Depth, map.CellSize, map.Environment, map.Title));
         Assert.Equal(MapCell.LastGate, map[2, 0]);
         Assert.Equal(MapCell.CloseCombat, map[1, 1]);
         Assert.Equal(MapCell.Ranged, map[3, 1]);
@@ -83,31 +87,12 @@ public sealed class LevelMapTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "line 1: the map is empty")]
-    [InlineData("size 3x3 cell 2\n###\n#^#\n#G#", "line 1: the header reads")]
-    [InlineData("size 3x4 cell 2 environment 0\n###\n#^#\n#G#", "the header gives 4 rows but the map has 3")]
-    [InlineData("size 3x3 cell 0 environment 0\n###\n#^#\n#G#", "the cell size '0'")]
-    [InlineData("size 3x3 cell 2 environment 0\n###\n#^\n#G#", "line 3: the row has 2 characters, not 3")]
-    [InlineData("size 3x3 cell 2 environment 0\n###\n#^x\n#G#", "line 3: 'x' in column 3 is no map character")]
-    [InlineData("size 3x3 cell 2 environment 0\n###\n#.#\n#G#", "one spawn point (^ > v <), not 0")]
-    [InlineData("size 3x3 cell 2 environment 0\n#^#\n#v#\n#G#", "one spawn point (^ > v <), not 2")]
-    [InlineData("size 3x3 cell 2 environment 0\n###\n#^#\n#g#", "a map has a last gate (G) or a boss (B)")]
-    [InlineData("size 3x4 cell 2 environment 0\n#B#\n#B#\n#^#\n###", "line 3: a map has at most one boss (B)")]
-    [InlineData("size 4x4 cell 2 environment 0\n#G##\n#=.#\n#.=#\n#^##", "line 4: the platform's track is one unbroken run")]
-    public void A_broken_map_names_itself_its_line_and_the_fault(string text, string fault)
-    {
-        var error = Assert.Throws<FormatException>(() => LevelMap.Parse(text, "broken"));
-        Assert.StartsWith("Level map broken, line", error.Message);
-        Assert.Contains(fault, error.Message);
-    }
-
-    [Theory]
     [InlineData('^', 0f)]
     [InlineData('>', 90f)]
     [InlineData('v', 180f)]
     [InlineData('<', 270f)]
     public void The_spawn_character_gives_the_facing(char spawn, float yaw) =>
-        Assert.Equal(yaw, LevelMap.Parse($"size 3x3 cell 2 environment 0\n#G#\n#{spawn}#\n###", "facing").SpawnYaw);
+        Assert.Equal(yaw, LevelMap.Parse($"environment: dusk\nmap:\n#G#\n#{spawn}#\n###", "facing").SpawnYaw);
 
     [Fact]
     public void A_built_section_is_saved_inactive_with_ground_merged_walls_spawn_and_a_track_through_the_world_axis()
@@ -151,5 +136,61 @@ public sealed class LevelMapTests : IDisposable
         surface.Bake();
         Assert.True(surface.IsBaked);
         Assert.True(surface.WalkableCellCount > 0);
+    }
+
+    /// <summary>
+    /// The checker's rule for what enemies can reach stands in for the navigation mesh so it can run without a scene;
+    /// here it is held against the baked mesh itself, on a level with a walled-off room and on every shipped level.
+    /// </summary>
+    [Fact]
+    public void What_the_checker_calls_reachable_is_what_the_baked_navigation_mesh_reaches()
+    {
+        const string walledOff = "environment: dusk\nmap:\n#########\n#.c.#.r.#\n#...#...#\n#.^.#####\n###G#####";
+        var problems = new List<LevelProblem>();
+        Assert.Null(LevelReader.Shipped.Read(walledOff, "walled.level", problems));
+        Assert.Equal(["walled.level:4:7: the navigation mesh can't reach this enemy from the player's start"], problems.Select(p => p.ToString()));
+
+        var fixture = Unchecked(walledOff);
+        var maps = LevelMap.Shipped().Prepend(fixture).ToArray();
+        var sections = new SectionParts[maps.Length];
+        _world.Load("sections", _ =>
+        {
+            for (var i = 0; i < maps.Length; i++) sections[i] = SectionBuilder.Build(maps[i], i, new SectionStyle());
+        });
+        var path = new NavPath();
+        for (var i = 0; i < maps.Length; i++)
+        {
+            var (map, root) = (maps[i], sections[i].Root);
+            root.SetActive(true);
+            root.Get<NavMeshSurface>()!.Bake();
+            var start = sections[i].SpawnPoint.Transform.Position;
+            for (var row = 0; row < map.Depth; row++)
+            for (var column = 0; column < map.Width; column++)
+            {
+                if (map[column, row] is not (MapCell.CloseCombat or MapCell.Ranged or MapCell.Boss)) continue;
+                var at = root.Transform.Position + map.CellCentre(column, row);
+                NavMesh.CalculatePath(start, at, path);
+                var walledIn = i == 0 && map[column, row] == MapCell.Ranged;
+                Assert.True((path.Status == NavPathStatus.Complete) != walledIn, $"{map.Name} {column},{row}: {path.Status}");
+            }
+            root.SetActive(false);
+        }
+    }
+
+    // A level with a known problem, built anyway for the comparison: the reader's parts without its refusal.
+    private static LevelMap Unchecked(string text)
+    {
+        var lines = text.Split('\n')[2..];
+        var width = lines[0].Length;
+        var cells = new MapCell[width * lines.Length];
+        var map = new LevelMap("walled.level", "Walled", width, lines.Length, LevelMap.DefaultCellSize, 0, cells) { Figures = EnemyFigures.Shipped() };
+        for (var row = 0; row < lines.Length; row++)
+        for (var column = 0; column < width; column++)
+        {
+            var c = lines[row][column];
+            cells[row * width + column] = c switch { '#' => MapCell.Wall, 'c' => MapCell.CloseCombat, 'r' => MapCell.Ranged, 'G' => MapCell.LastGate, '^' => MapCell.Spawn, _ => MapCell.Ground };
+            if (c == '^') (map.SpawnColumn, map.SpawnRow) = (column, row);
+        }
+        return map;
     }
 }

@@ -115,11 +115,12 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(InterstitialID.Next, 1)]
-    [InlineData(InterstitialID.Home, 0)]
-    [InlineData(InterstitialID.Restart, 0)]
-    public void Closing_an_interstitial_reloads_the_scene_and_next_advances_the_stored_level_once(InterstitialID id, int level)
+    [InlineData(InterstitialID.Next, 1, "Level")]
+    [InlineData(InterstitialID.Home, 0, SceneNames.MenuScene)]
+    [InlineData(InterstitialID.Restart, 0, "Level")]
+    public void Closing_an_interstitial_goes_where_its_button_leads_and_next_advances_the_stored_level_once(InterstitialID id, int level, string scene)
     {
+        _world.Engine.Scenes.Register(SceneNames.MenuScene, _ => _loads.Add(SceneNames.MenuScene));
         Start();
         AudioOutput.Paused = true;
         _network.MakeReady(AdFormat.Interstitial);
@@ -130,7 +131,7 @@ public sealed class AdManagerTests : IDisposable
 
         _network.Close(AdFormat.Interstitial, watched: true);
         _world.Runner.Seconds(1.5);
-        Assert.Equal(2, _loads.Count);
+        Assert.Equal(["Level", scene], _loads);
         Assert.Equal(level, StoredLevel);
         Assert.False(AudioOutput.Paused);
         Assert.Contains("Interstitial ad closed", _world.Messages(LogLevel.Info));
@@ -223,6 +224,31 @@ public sealed class AdManagerTests : IDisposable
         _world.Runner.Seconds(0.25);
         Assert.False(Ads.IsBusy);
         Assert.Contains(_world.Messages(LogLevel.Info), m => m.Contains("pays nothing"));
+    }
+
+    [Fact]
+    public void Every_full_screen_ad_holds_off_the_next_interstitial_and_leaves_the_sound_as_the_setting_has_it()
+    {
+        // Sound off, as the settings panel stores it; the cards never touch the sound, so closing one must not either.
+        PlayerPrefs.SetBool(PlayerPrefsKey.SOUND, true);
+        AudioOutput.Paused = true;
+        Start();
+        Ads.Timevar = 20;
+        _network.MakeReady(AdFormat.Rewarded);
+        Ads.ShowRewardedAd(RewardID.WatchAndEarn);
+        _world.Frames(1);
+        _network.Close(AdFormat.Rewarded, watched: true);
+        _world.Frames(1);
+        Assert.True(AudioOutput.Paused, "a rewarded card's close turned the sound on");
+
+        _network.MakeReady(AdFormat.Interstitial);
+        _world.Runner.Seconds(8);
+        Assert.False(Ads.TryShowInterstitial(InterstitialID.Restart), "an interstitial 8 s after a rewarded card");
+        _world.Runner.Seconds(7.5);
+        Assert.True(Ads.TryShowInterstitial(InterstitialID.Restart));
+        _network.Close(AdFormat.Interstitial, watched: true);
+        _world.Frames(1);
+        Assert.True(AudioOutput.Paused, "an interstitial's close turned the sound on");
     }
 
     [Fact]

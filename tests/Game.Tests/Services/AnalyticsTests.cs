@@ -71,7 +71,7 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void A_played_level_writes_its_start_and_its_failure_with_the_lowered_play_count_then_the_next_start_and_win()
+    public void A_played_level_writes_its_start_and_its_failure_under_its_own_number_then_the_next_start_and_win()
     {
         using var play = new EndToEnd.PlayWorld();
         play.InPlay();
@@ -85,17 +85,30 @@ public sealed class AnalyticsTests : IDisposable
 
         string[] Read(string file, Func<JsonElement, string> show) =>
             System.IO.File.ReadAllLines(Path.Combine(play.Folder, AnalyticsFiles.Folder, file)).Select(l => show(JsonDocument.Parse(l).RootElement)).ToArray();
-        Assert.Equal(["Start 1", "Fail 0", "Start 1", "Complete 1"],
+        Assert.Equal(["Start 1", "Fail 1", "Start 1", "Complete 1"],
             Read(AnalyticsFiles.ProgressionFile, p => $"{p.GetProperty("status").GetString()} {p.GetProperty("progression").GetString()}"));
-        Assert.Equal(["Level_Start_1 1", "Level_Fail 0", "Level_Start_1 1", "Level_Complete_1 1"],
+        Assert.Equal(["Level_Start_1 1", "Level_Fail_1 1", "Level_Start_1 1", "Level_Complete_1 1"],
             Read(AnalyticsFiles.EventsFile, e => $"{e.GetProperty("name").GetString()} {e.GetProperty("value").GetInt32()}"));
     }
 
-    [Fact]
-    public void A_disk_that_fails_is_logged_once_and_play_goes_on()
+    [Theory]
+    [InlineData("a file where the folder should be")]
+    [InlineData("FIFOs in place of the files")]
+    public void A_disk_that_fails_is_logged_once_and_play_goes_on_without_waiting(string obstacle)
     {
-        // A file where the analytics folder should be: nothing can be written under it.
-        System.IO.File.WriteAllText(Path.Combine(_world.Folder, AnalyticsFiles.Folder), "in the way");
+        if (obstacle.StartsWith("FIFO", StringComparison.Ordinal))
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            Directory.CreateDirectory(Path.Combine(_world.Folder, AnalyticsFiles.Folder));
+            foreach (var name in new[] { AnalyticsFiles.ProgressionFile, AnalyticsFiles.EventsFile })
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", File(name))) mkfifo.WaitForExit();
+        }
+        else
+        {
+            // Nothing can be written under a file.
+            System.IO.File.WriteAllText(Path.Combine(_world.Folder, AnalyticsFiles.Folder), "in the way");
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var reporter = Reporter();
         for (var i = 0; i < 5; i++)
         {
@@ -105,6 +118,8 @@ public sealed class AnalyticsTests : IDisposable
         Thread.Sleep(200);
         _world.Frames(2);
         _world.Engine.Dispose();
+        // A writer waiting on a pipe would hold the quit for its whole drain limit.
+        Assert.InRange(watch.Elapsed.TotalSeconds, 0, 3);
         var errors = _world.Messages(LogLevel.Error).Where(m => m.StartsWith("Analytics")).ToArray();
         Assert.Equal(2, errors.Length);
         Assert.Single(errors, e => e.Contains(AnalyticsFiles.ProgressionFile));

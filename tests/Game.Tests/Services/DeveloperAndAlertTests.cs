@@ -68,11 +68,11 @@ public sealed class DeveloperAndAlertTests : IDisposable
         field.Text = "wrong";
         Assert.True(UiInput.Click(Objects.FindByName("Login")!.Get<Button>()!));
         Assert.Equal("", field.Text);
+        _world.Frames(DeveloperOptions.CheckFrames);
         Assert.True(Login.ActiveSelf);
         Assert.Empty(_switches);
 
-        field.Text = Password;
-        Assert.True(UiInput.Click(Objects.FindByName("Login")!.Get<Button>()!));
+        LogIn(field);
         Assert.Equal([true], _switches);
         Assert.Equal("", field.Text);
         Assert.False(Login.ActiveSelf);
@@ -89,6 +89,41 @@ public sealed class DeveloperAndAlertTests : IDisposable
         Assert.Equal([true, false], _switches);
         Assert.False(Bar.ActiveSelf);
         Assert.False(Options._isLogin);
+    }
+
+    private void LogIn(InputField field)
+    {
+        field.Text = Password;
+        Assert.True(UiInput.Click(Objects.FindByName("Login")!.Get<Button>()!));
+        // The answer comes a fixed number of frames after the press, never sooner, however fast the check was.
+        _world.Frames(DeveloperOptions.CheckFrames - 1);
+        Assert.Empty(_switches);
+        _world.Frames(1);
+    }
+
+    [Fact]
+    public void The_password_is_checked_off_the_frame_and_leaving_the_scene_ends_developer_mode_with_its_seconds()
+    {
+        // The slowest hash the settings allow: pressing the button must not wait for it.
+        BuildSettings.Install(_world.Engine, BuildSettings.Placeholder with { DeveloperPasswordHash = BuildSettings.HashPassword(Password, iterations: 1_000_000) });
+        OpenLogin();
+        var field = Login.GetInChildren<InputField>()!;
+        field.Text = Password;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Assert.True(UiInput.Click(Objects.FindByName("Login")!.Get<Button>()!));
+        _world.Frames(1);
+        Assert.InRange(watch.Elapsed.TotalMilliseconds, 0, 100);
+        Assert.True(Options.IsChecking);
+        _world.Frames(DeveloperOptions.CheckFrames);
+        Assert.Equal([true], _switches);
+        var seconds = Objects.FindByName("Seconds")!;
+        Assert.True(seconds.ActiveSelf);
+
+        _world.Runner.Load(SceneNames.MenuScene);
+        _world.Frames(2);
+        Assert.Equal([true, false], _switches);
+        Assert.True(seconds.IsLive(), "the seconds belong to the game timer, which lives on");
+        Assert.False(seconds.ActiveSelf, "the seconds go with developer mode");
     }
 
     [Fact]

@@ -131,6 +131,32 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(Objects.FindAll<Alert>(), a => a.alertText!.Text == ClipboardShareSheet.Notice);
     }
 
+    [Fact]
+    public void A_link_planted_at_the_share_pictures_name_is_replaced_and_what_it_points_at_is_untouched()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var outside = Directory.CreateTempSubdirectory("duskhand-outside-").FullName;
+        try
+        {
+            var victim = Path.Combine(outside, "victim.txt");
+            File.WriteAllText(victim, "keep me");
+            var picture = Path.Combine(_world.Folder, BuildSettings.Placeholder.SharePictureFileName);
+            File.CreateSymbolicLink(picture, victim);
+            Services.ShareSheet = new ClipboardShareSheet(new MemoryClipboard());
+            OpenPanel();
+
+            Assert.True(UiInput.Click(ButtonNamed("Share")));
+
+            Assert.Equal("keep me", File.ReadAllText(victim));
+            Assert.Null(new FileInfo(picture).LinkTarget);
+            Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(picture).Take(4));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData("../outside.png")]
     [InlineData("pictures/share.png")]

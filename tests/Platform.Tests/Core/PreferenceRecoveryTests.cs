@@ -63,6 +63,10 @@ public sealed class PreferenceRecoveryTests : IDisposable
         { "one name turned into another", "WeaponIndex" },
         { "invalid UTF-8 in a section heading", null },
         { "the first heading unreadable", null },
+        { "invalid UTF-8 inside a check", null },
+        { "damaged heading of the checks", null },
+        { "unreadable heading of the checks", null },
+        { "the checks' heading and one text damaged", "Name" },
     };
 
     private static byte[] Damage(string kind, byte[] file) => kind switch
@@ -79,16 +83,20 @@ public sealed class PreferenceRecoveryTests : IDisposable
         "one name turned into another" => Replace(file, "\"WeaponIndex\": 2", _ => "\"LevelIndex\": 2"u8.ToArray()),
         "invalid UTF-8 in a section heading" => Replace(file, "\"ints\"", b => [b[0], b[1], 0xFF, .. b[3..]]),
         "the first heading unreadable" => Replace(file, "\"ints\"", b => [b[0], b[1], 0x00, .. b[3..]]),
+        "invalid UTF-8 inside a check" => DamageFirstCheck(file, 0xFF),
+        "damaged heading of the checks" => Replace(file, "\"checks\"", b => [.. b[..2], (byte)(b[2] ^ 0x04), .. b[3..]]),
+        "the checks' heading and one text damaged" => Replace(Replace(file, "\"checks\": {", b => [.. b[..^1], (byte)'[']), "\"Keeper", b => b[1..]),
+        "unreadable heading of the checks" => Replace(file, "\"checks\"", b => [b[0], b[1], 0x00, .. b[3..]]),
         _ => throw new ArgumentException(kind),
     };
 
-    // Changes the first check's first digit, keeping it a hexadecimal digit.
-    private static byte[] DamageFirstCheck(byte[] file)
+    // Changes the first check's first digit, keeping it a hexadecimal digit unless another byte is given.
+    private static byte[] DamageFirstCheck(byte[] file, byte? into = null)
     {
         var at = file.AsSpan().IndexOf("\"checks\""u8);
         var quote = at + file.AsSpan(at).IndexOf(": \""u8) + 3;
         var copy = file.ToArray();
-        copy[quote] = copy[quote] == (byte)'a' ? (byte)'b' : (byte)'a';
+        copy[quote] = into ?? (copy[quote] == (byte)'a' ? (byte)'b' : (byte)'a');
         return copy;
     }
 
@@ -97,7 +105,8 @@ public sealed class PreferenceRecoveryTests : IDisposable
     public void Each_kind_of_damage_keeps_every_undamaged_entry_and_the_previous_generation_brings_back_the_damaged_one(string kind, string? damagedKey)
     {
         SaveTwoGenerations();
-        File.WriteAllBytes(PrefsFile, Damage(kind, File.ReadAllBytes(PrefsFile)));
+        var damaged = Damage(kind, File.ReadAllBytes(PrefsFile));
+        File.WriteAllBytes(PrefsFile, damaged);
 
         using (var run = new HeadlessRunner(_dir))
         {
@@ -116,6 +125,8 @@ public sealed class PreferenceRecoveryTests : IDisposable
             Assert.Contains("were moved to", line);
             if (damagedKey is not null) Assert.Contains($"brought back {damagedKey} from the previous generation", line);
         }
+        // Damaged bytes never become the generation a later repair would fall back on.
+        Assert.NotEqual(damaged, File.ReadAllBytes(PrefsFile + PreferenceStore.PreviousSuffix));
         // The recovered values were written back whole: the next start finds nothing to repair.
         using (var again = new HeadlessRunner(_dir))
         {
@@ -134,7 +145,7 @@ public sealed class PreferenceRecoveryTests : IDisposable
         Assert.Equal("old True", Prefs.GetString("Sound"));
     }
 
-    public static TheoryData<string> SpecialKinds => new() { "fifo", "folder", "link to an endless device", "link to an empty device", "huge file", "dangling link" };
+    public static TheoryData<string> SpecialKinds => new() { "fifo", "folder", "link to an endless device", "link to an empty device", "huge file", "dangling link", "link to a folder" };
 
     private void PutInPlace(string kind)
     {
@@ -149,6 +160,10 @@ public sealed class PreferenceRecoveryTests : IDisposable
                 using (var f = File.Create(PrefsFile)) f.SetLength(PreferenceStore.MaxFileBytes + 1L);
                 break;
             case "dangling link": File.CreateSymbolicLink(PrefsFile, Path.Combine(_dir, "nowhere")); break;
+            case "link to a folder":
+                Directory.CreateDirectory(Path.Combine(_dir, "elsewhere"));
+                File.CreateSymbolicLink(PrefsFile, Path.Combine(_dir, "elsewhere"));
+                break;
         }
     }
 
@@ -172,12 +187,15 @@ public sealed class PreferenceRecoveryTests : IDisposable
         {
             Assert.InRange(watch.Elapsed.TotalSeconds, 0, 1);
             Assert.Equal(Ints[0].Value - 1, Prefs.GetInt("Currency"));
-            Assert.Contains(run.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("from the previous generation"));
+            var line = Assert.Single(run.Lines, l => l.Level != LogLevel.Info).Message;
+            Assert.Contains("from the previous generation", line);
             Prefs.SetInt("Currency", 5);
             Prefs.Save();
         }
         Assert.Single(Directory.GetFileSystemEntries(_dir, PreferenceStore.FileName + ".damaged-*"));
         Assert.True(File.Exists(PrefsFile) && new FileInfo(PrefsFile).LinkTarget is null);
+        // Only the link was set aside: what it pointed at is untouched.
+        if (kind == "link to a folder") Assert.True(Directory.Exists(Path.Combine(_dir, "elsewhere")));
         using (new HeadlessRunner(_dir)) Assert.Equal(5, Prefs.GetInt("Currency"));
     }
 

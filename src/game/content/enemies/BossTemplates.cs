@@ -60,16 +60,20 @@ public static class BossTemplates
     }
 
     /// <summary>
-    /// Makes a placed boss of rank 1 or more (the later boss levels) quicker on its feet and swaps its steel for
-    /// blackened (rank 1) or gilded (rank 2 and above) armour through <see cref="ReplaceMaterials"/>.
+    /// Dresses a placed boss as its tier says: its walking speed, the hits it takes, and its armour — the template's
+    /// steel, or blackened or gilded plates swapped in through <see cref="ReplaceMaterials"/>.
     /// </summary>
-    public static void Rank(SceneObject boss, int rank)
+    internal static void Dress(SceneObject boss, BossTier tier)
     {
-        if (rank <= 0) return;
-        if (boss.Get<BossController>() is { } controller) controller._moveSpeed += 0.75f * Math.Min(rank, 2);
+        if (boss.Get<BossController>() is { } controller)
+        {
+            controller._moveSpeed = tier.Speed;
+            controller._hitCount = tier.Hits;
+        }
+        if (tier.Armour == BossArmour.Steel) return;
         var swap = boss.Add<ReplaceMaterials>();
         swap.matName = BossModels.PlateName;
-        swap.mat = rank == 1 ? BossModels.BlackPlate : BossModels.GoldPlate;
+        swap.mat = tier.Armour == BossArmour.Black ? BossModels.BlackPlate : BossModels.GoldPlate;
     }
 
     // The enemy figures stand with their middle at the origin; the boss's stand on its feet, half as big again.

@@ -11,6 +11,7 @@ namespace TALMOR.Duskhand;
 public sealed class LoadFailureNotice : Behaviour
 {
     public const string Message = "THAT COULDN'T BE LOADED. PLEASE TRY AGAIN.";
+    public const string LevelMessage = "THE LEVEL DIDN'T PASS ITS CHECK.";
     private const float ShownSeconds = 4f;
 
     // Set in the scene: the text, on a dark band that is shown and hidden with it.
@@ -19,9 +20,9 @@ public sealed class LoadFailureNotice : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (Engine.Require.Scenes.TakeLastFailure() is null) return;
+        if (Engine.Require.Scenes.TakeLastFailure() is not { } failure) return;
         if (!label.IsLive() || !band.IsLive()) return;
-        label.Text = Message;
+        label.Text = failure.Contains(nameof(LevelCheckFailedException), StringComparison.Ordinal) ? LevelMessage : Message;
         band.SetActive(true);
         StartRoutine(HideLater());
     }

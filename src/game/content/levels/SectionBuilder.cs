@@ -12,7 +12,14 @@ internal sealed class SectionStyle
     public EnvironmentData[] Environments = [];
     public DirectionalLight? Light;
     public Material[] Grounds = [new Material(new Color(0.42f, 0.4f, 0.36f))];
-    public Material Wall = new(new Color(0.55f, 0.52f, 0.5f));
+    public Material[] Walls = [new Material(new Color(0.55f, 0.52f, 0.5f))];
+
+    /// <summary>The presets the game carries, with the scene's light.</summary>
+    public static SectionStyle Shipped(DirectionalLight? light)
+    {
+        var presets = EnvironmentPresets.Shipped();
+        return new SectionStyle { Environments = presets.All(), Light = light, Grounds = presets.Grounds(), Walls = presets.Walls() };
+    }
 }
 
 /// <summary>
@@ -39,7 +46,7 @@ internal static class SectionBuilder
 
         AddGround(root, map, style);
         AddWalls(root, map, style);
-        AddFurniture(root, map, BossRankOf(index));
+        AddFurniture(root, map);
         var spawn = new SceneObject("Spawn Point", root);
         spawn.Transform.LocalPosition = map.CellCentre(map.SpawnColumn, map.SpawnRow);
         spawn.Transform.LocalEulerAngles = new Vector3(0, map.SpawnYaw, 0);
@@ -65,6 +72,7 @@ internal static class SectionBuilder
 
     private static void AddWalls(SceneObject root, LevelMap map, SectionStyle style)
     {
+        var look = style.Walls[map.Environment % style.Walls.Length];
         for (var row = 0; row < map.Depth; row++)
         {
             var column = 0;
@@ -79,17 +87,14 @@ internal static class SectionBuilder
                 while (column < map.Width && map[column, row] == MapCell.Wall) column++;
                 var centre = (map.CellCentre(first, row) + map.CellCentre(column - 1, row)) / 2 + new Vector3(0, WallHeight / 2, 0);
                 var size = new Vector3((column - first) * map.CellSize, WallHeight, map.CellSize);
-                var wall = Solid(root, $"Wall {row}:{first}", centre, size, style.Wall);
+                var wall = Solid(root, $"Wall {row}:{first}", centre, size, look);
                 wall.Tag = Tags.WALL;
                 wall.Layer = GameLayers.Obstacle;
             }
         }
     }
 
-    // The first boss is met in level 2 and a stronger one every four levels after it.
-    private static int BossRankOf(int index) => Math.Max(0, (index - 2) / 4);
-
-    private static void AddFurniture(SceneObject root, LevelMap map, int bossRank)
+    private static void AddFurniture(SceneObject root, LevelMap map)
     {
         SceneObject? closeCombat = null, ranged = null, gate = null, lastGate = null, prop = null;
         var spawn = map.CellCentre(map.SpawnColumn, map.SpawnRow);
@@ -100,13 +105,14 @@ internal static class SectionBuilder
             switch (map[column, row])
             {
                 case MapCell.CloseCombat:
-                    Place(closeCombat ??= LevelPieces.CloseCombat(), root, at, Facing(at, spawn));
+                    Tune(Place(closeCombat ??= LevelPieces.CloseCombat(), root, at, Facing(at, spawn)), map.Figures.CloseCombat);
                     break;
                 case MapCell.Ranged:
-                    Place(ranged ??= LevelPieces.Ranged(), root, at, Facing(at, spawn));
+                    Tune(Place(ranged ??= LevelPieces.Ranged(), root, at, Facing(at, spawn)), map.Figures.Ranged);
                     break;
                 case MapCell.Boss:
-                    BossTemplates.Rank(Place(LevelPieces.Boss(), root, at, Facing(at, spawn)), bossRank);
+                    var boss = Place(LevelPieces.Boss(), root, at, Facing(at, spawn));
+                    if (map.Boss is { } tier) BossTemplates.Dress(boss, tier);
                     break;
                 case MapCell.Gate:
                     Place(gate ??= LevelPieces.Gate(false), root, at, GateYaw(map, column, row));
@@ -120,6 +126,24 @@ internal static class SectionBuilder
             }
         }
         AddPlatform(root, map);
+    }
+
+    // The level's figures for this kind of enemy, on the copy's agent, its eyes and its controller.
+    private static void Tune(SceneObject enemy, EnemyKindFigures figures)
+    {
+        if (enemy.Get<NavAgent>() is { } agent)
+        {
+            agent.Speed = figures.Speed;
+            agent.StoppingDistance = figures.Reach;
+        }
+        if (enemy.Get<EnemyFieldOfView>() is { } eyes)
+        {
+            eyes.viewRadius = figures.ViewRadius;
+            eyes.viewAngle = figures.ViewAngle;
+        }
+        if (enemy.Get<EnemyController>() is not { } controller) return;
+        controller.lookRadius = figures.ViewRadius;
+        controller.rangedAttackDelay = figures.ThrowDelay;
     }
 
     private static void AddPlatform(SceneObject root, LevelMap map)

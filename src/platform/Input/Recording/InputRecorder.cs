@@ -23,6 +23,7 @@ public sealed class InputRecorder : IFrameClock, IInputTap, IDisposable
     private RecordingHeader? _header;
     private float _lastScale = 1f;
     private bool _finished;
+    private bool _broken;
 
     /// <summary>Opens <paramref name="path"/> for writing (replacing it); the clock <paramref name="inner"/> gives the frame times.</summary>
     public InputRecorder(string path, IFrameClock inner)
@@ -102,6 +103,8 @@ public sealed class InputRecorder : IFrameClock, IInputTap, IDisposable
 
     void IInputTap.Host(string action) => Pend(new RecordedInput(RecordedInput.Host, action, 0, false, default, 0));
 
+    void IInputTap.Outcome(string name, bool outcome) => Pend(new RecordedInput(RecordedInput.Outcome, name, 0, outcome, default, 0));
+
     // The checksum of a frame is taken before anything fed for the next one can act (a button press runs its handlers
     // at once), so it is the state the replay sees before it feeds the same input.
     private void Pend(RecordedInput input)
@@ -141,17 +144,45 @@ public sealed class InputRecorder : IFrameClock, IInputTap, IDisposable
     private void FlushLine()
     {
         _writer.Flush();
-        _file.Write(_buffer.WrittenSpan);
-        _file.WriteByte((byte)'\n');
-        _file.Flush();
+        try
+        {
+            if (!_broken)
+            {
+                _file.Write(_buffer.WrittenSpan);
+                _file.WriteByte((byte)'\n');
+                _file.Flush();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full disk ends the recording, not the run: what was written so far replays up to here.
+            _broken = true;
+            _finished = true;
+            _pending.Clear();
+            if (_engine is { } engine)
+            {
+                if (ReferenceEquals(engine.Input.Tap, this)) engine.Input.Tap = null;
+                engine.Log.Write(LogLevel.Error, $"The recording {Path} couldn't be written ({e.Message}); recording stopped, play goes on.");
+            }
+        }
         _buffer.ResetWrittenCount();
         _writer.Reset();
     }
+
+    /// <summary>True once a write failed and recording stopped.</summary>
+    public bool Broken => _broken;
 
     public void Dispose()
     {
         if (_engine is { } engine && ReferenceEquals(engine.Input.Tap, this)) engine.Input.Tap = null;
         _writer.Dispose();
-        _file.Dispose();
+        try
+        {
+            _file.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Bytes a full disk refused were reported when they were refused.
+        }
     }
 }

@@ -8,6 +8,7 @@ namespace Duskhand.Platform.Input;
 public sealed class InputReplay
 {
     private readonly Dictionary<long, RecordedFrame> _frames = new();
+    private readonly List<RecordedInput> _outcomes = new();
 
     private InputReplay(RecordingHeader header)
     {
@@ -23,6 +24,9 @@ public sealed class InputReplay
     public string? Summary { get; private set; }
 
     internal RecordedFrame? FrameAt(long frame) => _frames.GetValueOrDefault(frame);
+
+    /// <summary>The recorded outcomes of secret checks, in the order they were made.</summary>
+    internal IReadOnlyList<RecordedInput> Outcomes => _outcomes;
 
     /// <summary>
     /// Reads a recording made by game version <paramref name="version"/>. A damaged line, another format or another
@@ -50,19 +54,24 @@ public sealed class InputReplay
                 var root = document.RootElement;
                 if (root.TryGetProperty("end", out var end))
                 {
-                    replay.EndFrame = end.GetInt64();
+                    var endFrame = end.GetInt64();
+                    // The recorder writes the last frame (with its checksum) just before the end, so the end is that frame.
+                    if (endFrame != lastFrame) throw new RecordingDamage($"its end frame {endFrame} isn't the last recorded frame, {lastFrame}");
+                    replay.EndFrame = endFrame;
                     replay.Summary = root.GetProperty("summary").GetRawText();
-                    if (i != lines.Count - 1) throw new FormatException("lines follow the end");
+                    if (i != lines.Count - 1) throw new RecordingDamage("lines follow the end");
                     return replay;
                 }
                 var frame = replay.ReadFrame(root);
-                if (frame.Frame <= lastFrame) throw new FormatException("its frame number doesn't follow the one before");
+                if (frame.Frame <= lastFrame) throw new RecordingDamage("its frame number doesn't follow the one before");
+                // Every second holds a checksum, so no recorded frame is further than that from the one before.
+                if (frame.Frame - lastFrame > Recording.ChecksumEveryFrames) throw new RecordingDamage($"it jumps from frame {lastFrame} to frame {frame.Frame}");
                 lastFrame = frame.Frame;
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
+            catch (Exception e) when (IsDamage(e))
             {
-                if (i == lines.Count - 1) break;
-                throw new ReplayStoppedException($"The recording {path} is damaged at line {i + 1}, after frame {lastFrame} ({e.Message}).", lastFrame + 1);
+                if (i == lines.Count - 1 && e is JsonException) break;
+                throw new ReplayStoppedException($"The recording {path} is damaged at line {i + 1}, after frame {lastFrame} ({Describe(e)}).", lastFrame + 1);
             }
         }
         replay.EndFrame = lastFrame;
@@ -76,11 +85,12 @@ public sealed class InputReplay
             using var document = JsonDocument.Parse(line);
             var root = document.RootElement;
             if (!root.TryGetProperty("recording", out var kind) || kind.GetString() != Recording.Kind)
-                throw new FormatException("it doesn't start as a Duskhand recording does");
+                throw new RecordingDamage("it doesn't start as a Duskhand recording does");
             var format = root.GetProperty("format").GetInt32();
+            RecordedInput.Within(root.GetProperty("frameSeconds").GetDouble(), 1e-4, 10, "the frame time");
             if (format != Recording.Format) throw new ReplayStoppedException($"The recording {path} is of format {format}; this game replays format {Recording.Format}.", 0);
             var recordedBy = root.GetProperty("version").GetString() ?? "";
-            if (recordedBy != version) throw new ReplayStoppedException($"The recording {path} was made by version {recordedBy}; this is version {version}, which may play differently.", 0);
+            if (recordedBy != version) throw new ReplayStoppedException($"The recording {path} was made by version {Quote.Short(recordedBy)}; this is version {version}, which may play differently.", 0);
             var options = new Dictionary<string, string>();
             foreach (var option in root.GetProperty("options").EnumerateObject()) options[option.Name] = option.Value.GetString() ?? "";
             return new RecordingHeader
@@ -92,21 +102,40 @@ public sealed class InputReplay
                 Preferences = root.GetProperty("preferences").GetRawText(),
             };
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (IsDamage(e))
         {
-            throw new ReplayStoppedException($"The recording {path} is damaged in its first line ({e.Message}).", 0);
+            throw new ReplayStoppedException($"The recording {path} is damaged in its first line ({Describe(e)}).", 0);
         }
     }
+
+    private static bool IsDamage(Exception e) =>
+        e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException or OverflowException;
+
+    // What the damage is, in the game's words: the reader's own texts speak of dictionaries and byte positions.
+    private static string Describe(Exception e) => e switch
+    {
+        RecordingDamage damage => damage.Message,
+        JsonException => "it isn't a whole JSON object",
+        KeyNotFoundException => "a part every such line holds is missing",
+        IndexOutOfRangeException => "an input lacks one of its parts",
+        InvalidOperationException => "a part holds the wrong kind of value",
+        _ => "a number in it is malformed or out of range",
+    };
 
     private RecordedFrame ReadFrame(JsonElement root)
     {
         var frame = new RecordedFrame();
         frame.Clear(root.GetProperty("f").GetInt64());
-        if (root.TryGetProperty("dt", out var dt)) frame.FrameSeconds = dt.GetDouble();
-        if (root.TryGetProperty("ts", out var ts)) frame.TimeScale = ts.GetSingle();
+        if (root.TryGetProperty("dt", out var dt)) frame.FrameSeconds = RecordedInput.Within(dt.GetDouble(), 0, 10, "a frame time");
+        if (root.TryGetProperty("ts", out var ts)) frame.TimeScale = (float)RecordedInput.Within(ts.GetSingle(), 0, 100, "a time scale");
         if (root.TryGetProperty("h", out var h)) frame.Checksum = uint.Parse(h.GetString()!, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
         if (root.TryGetProperty("e", out var inputs))
-            foreach (var input in inputs.EnumerateArray()) frame.Inputs.Add(RecordedInput.Read(input));
+            foreach (var input in inputs.EnumerateArray())
+            {
+                var read = RecordedInput.Read(input);
+                if (read.Kind == RecordedInput.Outcome) _outcomes.Add(read);
+                else frame.Inputs.Add(read);
+            }
         _frames[frame.Frame] = frame;
         return frame;
     }
@@ -117,13 +146,17 @@ public sealed class InputReplay
 /// frame's recorded input just before the frame, and compares the state checksum wherever the recording has one.
 /// The host's own feeds are locked out. A difference stops the replay with <see cref="ReplayStoppedException"/>.
 /// </summary>
-public sealed class InputReplayer : IFrameClock
+public sealed class InputReplayer : IFrameClock, IOutcomeSource
 {
     private readonly InputReplay _replay;
     private readonly StateChecksum _checksum = new();
     private Engine? _engine;
     private long _lastMatch;
     private float _timeScale = 1f;
+    private int _nextOutcome;
+
+    // A difference met inside a frame (where a fault is logged and play goes on) stops the replay before the next one.
+    private ReplayStoppedException? _stopped;
 
     public InputReplayer(InputReplay replay)
     {
@@ -149,11 +182,21 @@ public sealed class InputReplayer : IFrameClock
         _engine = engine;
         _timeScale = engine.Time.TimeScale;
         engine.Input.FeedsLocked = true;
+        engine.Input.Outcomes = this;
+    }
+
+    bool IOutcomeSource.Next(string name)
+    {
+        var frame = FramesStepped + 1;
+        if (_nextOutcome < _replay.Outcomes.Count && _replay.Outcomes[_nextOutcome].Name == name) return _replay.Outcomes[_nextOutcome++].Down;
+        _stopped ??= new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: the game asked for the outcome of {Quote.Short(name)}, which the recording doesn't hold there.", frame);
+        return false;
     }
 
     public double NextFrameSeconds()
     {
         var engine = _engine ?? throw new InvalidOperationException("The replay isn't attached to an engine.");
+        if (_stopped is not null) throw _stopped;
         var stepped = engine.Time.FrameCount;
         Verify(stepped);
         var frame = _replay.FrameAt(stepped + 1);
@@ -193,7 +236,7 @@ public sealed class InputReplayer : IFrameClock
             case RecordedInput.Button:
                 var button = ScenePath.Find(engine, input.Name)?.Get<Button>();
                 if (button is null)
-                    throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: there is no button '{input.Name}' to press.", frame);
+                    throw new ReplayStoppedException($"The replay diverged from the recording at frame {frame}: there is no button {Quote.Short(input.Name)} to press.", frame);
                 if (input.Down) UiInput.Press(button);
                 else UiInput.Release(button);
                 break;

@@ -10,10 +10,11 @@ namespace Duskhand.Platform.Input;
 /// <see cref="ChecksumEveryFrames"/> frames); the last line holds the frame count and the run's summary.
 /// <code>
 /// {"recording":"duskhand","format":1,"version":"1.0.0","seed":1,"frameSeconds":0.016666666666666666,"options":{...},"preferences":{...}}
-/// {"f":61,"e":[["a","Horizontal",0.5],["k","Space",true],["p",0,true,540,960],["t","ab"],["b","Canvas/Play",true]]}
+/// {"f":61,"e":[["a","Horizontal",0.5],["k","Space",true],["p",0,true,540,960],["t","ab"],["b","Canvas/Play",true],["o","developer login",false]]}
 /// {"f":120,"h":"1a2b3c4d"}
 /// {"end":3600,"summary":{...}}
 /// </code>
+/// What is typed into a masked field is never written: the outcome of checking it ("o") stands in its place.
 /// Frame numbers count from 1: the input of frame f was fed before the engine stepped its f-th frame, and the checksum of
 /// frame f is taken once that frame is over.
 /// </summary>
@@ -47,6 +48,7 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
     public const char Text = 't';
     public const char Button = 'b';
     public const char Host = 'h';
+    public const char Outcome = 'o';
 
     // Written once per input and frame: the names are constants, so recording allocates no text for them.
     private string KindName => Kind switch
@@ -56,6 +58,7 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
         Touch => "p",
         Text => "t",
         Button => "b",
+        Outcome => "o",
         _ => "h",
     };
 
@@ -86,16 +89,26 @@ internal readonly record struct RecordedInput(char Kind, string Name, int Pointe
         writer.WriteEndArray();
     }
 
+    // Far beyond anything a stick, a mouse or a screen gives: a larger number in a recording is damage, and would
+    // carry a NaN into the game.
+    private const double MaxAxis = 1e6;
+    private const double MaxPosition = 1e6;
+
+    /// <summary><paramref name="value"/> when it is a finite number within the limits; damage otherwise.</summary>
+    public static double Within(double value, double min, double max, string what) =>
+        double.IsFinite(value) && value >= min && value <= max ? value : throw new RecordingDamage($"{what} is out of range ({value.ToString(System.Globalization.CultureInfo.InvariantCulture)})");
+
     public static RecordedInput Read(JsonElement e)
     {
-        var kind = e[0].GetString() is { Length: 1 } k ? k[0] : throw new FormatException("an input without its kind");
+        var kind = e[0].GetString() is { Length: 1 } k ? k[0] : throw new RecordingDamage("an input without its kind");
         return kind switch
         {
-            Axis => new RecordedInput(kind, e[1].GetString()!, 0, false, default, e[2].GetSingle()),
-            Touch => new RecordedInput(kind, "", e[1].GetInt32(), e[2].GetBoolean(), new Vector2(e[3].GetSingle(), e[4].GetSingle()), 0),
+            Axis => new RecordedInput(kind, e[1].GetString()!, 0, false, default, (float)Within(e[2].GetSingle(), -MaxAxis, MaxAxis, "an axis value")),
+            Touch => new RecordedInput(kind, "", (int)Within(e[1].GetInt32(), 0, InputState.MaxPointers - 1, "a pointer number"), e[2].GetBoolean(),
+                new Vector2((float)Within(e[3].GetSingle(), -MaxPosition, MaxPosition, "a pointer position"), (float)Within(e[4].GetSingle(), -MaxPosition, MaxPosition, "a pointer position")), 0),
             Text or Host => new RecordedInput(kind, e[1].GetString()!, 0, false, default, 0),
-            Key or Button => new RecordedInput(kind, e[1].GetString()!, 0, e[2].GetBoolean(), default, 0),
-            _ => throw new FormatException($"an input of unknown kind '{kind}'"),
+            Key or Button or Outcome => new RecordedInput(kind, e[1].GetString()!, 0, e[2].GetBoolean(), default, 0),
+            _ => throw new RecordingDamage($"an input of unknown kind {Quote.Short(kind.ToString())}"),
         };
     }
 }
@@ -120,6 +133,9 @@ internal sealed class RecordedFrame
         Inputs.Clear();
     }
 }
+
+/// <summary>Damage found in a recording, said in the game's words.</summary>
+internal sealed class RecordingDamage(string message) : FormatException(message);
 
 /// <summary>A replay stopped: the file is damaged, of another version, or the game took another course than recorded.</summary>
 public sealed class ReplayStoppedException : Exception
