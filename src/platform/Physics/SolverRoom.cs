@@ -22,6 +22,9 @@ internal sealed class SolverRoom
     /// <summary>Shapes the broad phase holds before its tree grows (a level's walls, floor, figures and projectiles).</summary>
     public const int TreeShapes = 1024;
 
+    /// <summary>Levels of the tree its searches go through without growing their stack.</summary>
+    private const int TreeDepth = 128;
+
     /// <summary>Bodies swept at once (a volley of fast projectiles) before the continuous detection's collections grow.</summary>
     public const int SweptBodies = 64;
 
@@ -191,7 +194,7 @@ internal sealed class SolverRoom
 
     /// <summary>
     /// Shapes added and removed again leave the tree's nodes and its free list with room for a level; a query and a ray
-    /// over all of them while they stand grow the tree's search stack as deep as a level's tree goes. One body holds
+    /// over all of them while they stand grow the tree's search stack. One body holds
     /// them all, so the rehearsal leaves no islands behind that play would then have to grow.
     /// </summary>
     private static void ReserveTree(World world)
@@ -203,9 +206,12 @@ internal sealed class SolverRoom
             var shape = new TransformedShape(new SphereShape(0.5f), new JVector(i % 32 * 2f, 0, i / 32 * 2f));
             holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
+        // Shapes each holding the last one deepen the tree by a level apiece, so searching it all goes as deep as any
+        // level's tree (a walled maze's included).
+        for (var i = 1; i <= TreeDepth; i++) holder.AddShape(new SphereShape(i), MassInertiaUpdateMode.Preserve);
         holder.MotionType = MotionType.Static;
         var sink = new CountingSink();
-        var everything = new JBoundingBox(new JVector(-10, Below - 10, -10), new JVector(80, Below + 10, 80));
+        var everything = new JBoundingBox(new JVector(-TreeDepth, Below - TreeDepth, -TreeDepth), new JVector(80 + TreeDepth, Below + TreeDepth, 80 + TreeDepth));
         world.DynamicTree.Query(ref sink, in everything);
         world.DynamicTree.RayCast(new JVector(-5, Below, -5), new JVector(1, 0, 1), null, null, out _, out _, out _);
         world.Remove(holder);
