@@ -134,7 +134,9 @@ public sealed class WindowAllocationTests : WindowRuns
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
         Assert.True(figure.Success, $"the host reports its figure: {output}");
-        Assert.True(int.Parse(figure.Groups[2].Value) >= 100, "the figure covers a good stretch of play");
+        // A second of steady play at the least: on a machine busy enough to stretch every frame to its longest game step
+        // (a third of a second), 25 s of game time hold well under a hundred frames.
+        Assert.True(int.Parse(figure.Groups[2].Value) >= 40, $"the figure covers a good stretch of play: {figure.Value}");
         Assert.True(figure.Groups[3].Value == "0", $"steady play allocated {figure.Groups[3].Value} bytes ({figure.Groups[1].Value} a frame)");
     }
 
