@@ -16,6 +16,12 @@ internal static class ChildRun
         public override string ToString() => $"exit code {Code}\n{Output}\n{Error}";
     }
 
+    /// <summary>
+    /// How long a run may take before it counts as hung: generous, since a machine running two suites side by side
+    /// makes a thirty-level run take minutes.
+    /// </summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
+
     /// <summary>Runs the game headless (or under <paramref name="launcher"/>, e.g. a virtual screen) and waits at most <paramref name="limit"/>.</summary>
     public static async Task<Result> RunAsync(string[] args, (string File, string[] Prefix)? launcher = null, TimeSpan? limit = null)
     {
@@ -27,7 +33,7 @@ internal static class ChildRun
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(limit ?? TimeSpan.FromMinutes(3));
+        using var timeout = new CancellationTokenSource(limit ?? Limit);
         try
         {
             await process.WaitForExitAsync(timeout.Token);
@@ -35,7 +41,7 @@ internal static class ChildRun
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail($"the run ({string.Join(' ', args)}) did not finish within {(limit ?? TimeSpan.FromMinutes(3)).TotalSeconds} s");
+            Assert.Fail($"the run ({string.Join(' ', args)}) did not finish within {(limit ?? Limit).TotalSeconds} s");
         }
         return new Result(process.ExitCode, await output, await error);
     }

@@ -50,10 +50,10 @@ public abstract class WindowRuns : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(6)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within three minutes");
+            Assert.Fail("the window run did not finish within six minutes");
         }
         return (process.ExitCode, output.Result, error.Result);
     }

@@ -14,7 +14,8 @@ namespace Game.Tests;
 public static class SideBySide
 {
     private const string Flag = "--side-by-side";
-    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(4);
+    // Generous: a machine running two suites side by side makes the campaign take minutes; this only catches a hang.
+    private static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
     private static readonly ConcurrentDictionary<string, Lazy<Task<(int Code, string Error)>>> Started = new();
 
     /// <summary>Starts the body now if it has not started yet, so several can run at once (a fixture starts them all).</summary>
