@@ -82,6 +82,24 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_pause_menu_opens_on_resume_whatever_the_resting_pointer_lies_over_and_later_motion_selects()
+    {
+        var menu = new PauseMenu();
+        menu.Open(inLevel: true);
+        var quit = PauseMenu.ButtonRect(7).Center;
+        // The pointer released from mouse look lands on QUIT and its jump reads as motion for a frame or two.
+        for (var i = 0; i < 3; i++) Assert.Null(menu.Update(HostCommands.None, quit + new Vector2(i, 0), true, false));
+        Assert.Equal(PauseItem.Resume, menu.Selected);
+        Assert.Equal(PauseItem.Resume, menu.Update(HostCommands.MenuActivate, quit, false, false));
+
+        menu.Update(HostCommands.None, quit + new Vector2(5, 0), true, false);
+        Assert.Equal(PauseItem.Quit, menu.Selected);
+        // A click is a choice at once, even in the first frame.
+        menu.Open(inLevel: true);
+        Assert.Equal(PauseItem.Quit, menu.Update(HostCommands.None, quit, true, clicked: true));
+    }
+
+    [Fact]
     public void Desktop_settings_come_back_as_saved_and_a_damaged_value_falls_back_to_its_default_with_a_log_line()
     {
         using (var engine = new Engine(new EngineOptions { DataDirectory = _folder, LogToConsole = false }))

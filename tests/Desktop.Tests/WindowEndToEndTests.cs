@@ -142,6 +142,67 @@ public sealed class WindowAllocationTests : WindowRuns
 
 }
 
+public sealed class WindowWallWalkTests : WindowRuns
+{
+    /// <summary>
+    /// A recording made for the purpose: PLAY on the menu and the start screen, then the first level's player walks
+    /// straight into the wall ahead, slides along it to the left-hand gate and presses on through the gate's frame.
+    /// </summary>
+    private static void WriteWallWalk(string path)
+    {
+        var lines = new List<string>
+        {
+            "{\"recording\":\"duskhand\",\"format\":1,\"version\":\"" + Duskhand.Desktop.Recording.GameVersion.Current + "\",\"seed\":1,\"frameSeconds\":0.016666666666666666,"
+            + "\"options\":{\"host\":\"window\",\"autoplay\":\"false\",\"ads\":\"ready\"},\"preferences\":{\"ints\":{},\"floats\":{},\"strings\":{},\"checks\":{}}}",
+        };
+        var inputs = new SortedDictionary<int, List<string>>();
+        void At(int frame, string input)
+        {
+            if (!inputs.TryGetValue(frame, out var list)) inputs[frame] = list = new List<string>();
+            list.Add(input);
+        }
+        // Return presses PLAY wherever it shows (the menu, then the level's start screen) and does nothing in play.
+        for (var f = 30; f <= 600; f += 30)
+        {
+            At(f, "[\"k\",\"Return\",true]");
+            At(f + 1, "[\"k\",\"Return\",false]");
+        }
+        At(700, "[\"a\",\"Vertical\",1]");
+        At(980, "[\"a\",\"Horizontal\",-1]");
+        At(1040, "[\"a\",\"Horizontal\",-0.25]");
+        At(1220, "[\"a\",\"Vertical\",0]");
+        At(1220, "[\"a\",\"Horizontal\",0]");
+        const int end = 1240;
+        for (var f = 1; f <= end; f++)
+        {
+            if (inputs.TryGetValue(f, out var list)) lines.Add("{\"f\":" + f + ",\"e\":[" + string.Join(",", list) + "]}");
+            else if (f % 50 == 0 || f == end) lines.Add("{\"f\":" + f + "}");
+        }
+        File.WriteAllLines(path, lines);
+    }
+
+    [WindowFact]
+    public void Walking_into_a_wall_and_through_a_gate_frame_keeps_the_eye_clear_of_them_and_the_hands_drawn()
+    {
+        var recording = Path.Combine(Folder, "wall-walk.jsonl");
+        WriteWallWalk(recording);
+
+        var (code, output, error) = RunHost("--replay", recording, "--window", "--mute");
+
+        Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+        var figure = System.Text.RegularExpressions.Regex.Match(output,
+            @"the eye came within ([\d.]+) of a wall \(near plane ([\d.]+)\) and the hands were drawn in (\d+) of (\d+) frames");
+        Assert.True(figure.Success, $"the host reports the first-person figures: {output}");
+        var nearest = double.Parse(figure.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var nearPlane = double.Parse(figure.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(nearest < 0.5, $"the walk never reached a wall (the eye kept {nearest} from them)");
+        Assert.True(nearest > 2 * nearPlane, $"the eye came within {nearest} of a wall, its near plane at {nearPlane}");
+        var frames = int.Parse(figure.Groups[4].Value);
+        Assert.True(frames >= 300, $"only {frames} frames were in play");
+        Assert.Equal(frames, int.Parse(figure.Groups[3].Value));
+    }
+}
+
 public sealed class WindowReplayTests : WindowRuns
 {
     /// <summary>

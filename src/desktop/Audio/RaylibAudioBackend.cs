@@ -17,6 +17,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceEndings, 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly VoiceTable _voices = new(SlotBits);
     private readonly Sound[] _sounds = new Sound[1 << SlotBits];
+    private readonly float[] _channelVolumes = [1f, 1f];
     private bool _gamePaused;
     private bool _hostPaused;
     private bool _disposed;
@@ -56,16 +57,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceEndings, 
 
     private bool Paused => _gamePaused || _hostPaused;
 
-    public AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop)
+    public AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop, AudioChannel channel)
     {
         if (_disposed || clip.Samples.Length == 0) return AudioVoice.None;
         var slot = _voices.SlotForNewVoice();
         End(slot);
         var sound = Sounds(clip).Rent();
         _sounds[slot] = sound;
-        var voice = _voices.Start(slot, clip, pitch, volume, loop);
+        var voice = _voices.Start(slot, clip, pitch, volume, loop, channel);
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, MathF.Abs(pitch)));
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(sound, Loudness(slot));
         Raylib.PlaySound(sound);
         if (Paused) Raylib.PauseSound(sound);
         return voice;
@@ -87,8 +88,19 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IVoiceEndings, 
     {
         if (!_voices.TryFind(voice, out var slot)) return;
         _voices[slot].Volume = volume;
-        Raylib.SetSoundVolume(_sounds[slot], Math.Clamp(volume, 0f, 1f));
+        Raylib.SetSoundVolume(_sounds[slot], Loudness(slot));
     }
+
+    public void SetChannelVolume(AudioChannel channel, float volume)
+    {
+        _channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
+        if (_disposed) return;
+        for (var i = 0; i < _voices.Capacity; i++)
+            if (_voices[i].Playing && _voices[i].Channel == channel) Raylib.SetSoundVolume(_sounds[i], Loudness(i));
+    }
+
+    /// <summary>A voice's own volume times its channel's; the device applies the master volume on top.</summary>
+    private float Loudness(int slot) => Math.Clamp(_voices[slot].Volume, 0f, 1f) * _channelVolumes[(int)_voices[slot].Channel];
 
     public void SetLoop(AudioVoice voice, bool loop)
     {

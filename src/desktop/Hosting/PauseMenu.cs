@@ -44,8 +44,13 @@ internal sealed class PauseMenu
     private static readonly Color SelectedColor = new(0.92f, 0.5f, 0.16f);
     private static readonly Color HintColor = new(0.75f, 0.77f, 0.84f);
 
+    // Frames after opening in which pointer motion doesn't select: the pointer released from mouse look jumps to
+    // where the system puts it, and whatever lies under it is no choice of the player's.
+    private const int SettleFrames = 3;
+
     private PauseItem[] _items = LevelItems;
     private int _selected;
+    private int _settleFrames;
 
     public bool IsOpen { get; private set; }
 
@@ -58,6 +63,7 @@ internal sealed class PauseMenu
     {
         _items = inLevel ? LevelItems : MenuItems;
         _selected = 0;
+        _settleFrames = SettleFrames;
         IsOpen = true;
     }
 
@@ -80,6 +86,11 @@ internal sealed class PauseMenu
         if ((commands & HostCommands.MenuUp) != 0) _selected = (_selected + _items.Length - 1) % _items.Length;
         if ((commands & HostCommands.MenuDown) != 0) _selected = (_selected + 1) % _items.Length;
         var over = ItemAt(pointer);
+        if (_settleFrames > 0)
+        {
+            _settleFrames--;
+            pointerMoved = false;
+        }
         if (over >= 0 && (pointerMoved || clicked)) _selected = over;
         if (clicked && over >= 0) return _items[over];
         if ((commands & HostCommands.MenuActivate) != 0) return Selected;

@@ -5,6 +5,7 @@ using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
+using Duskhand.Platform.UI;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
@@ -27,6 +28,7 @@ internal sealed class WindowInput
     private bool _debugOverlay;
     private bool _mouseWasDown;
     private Vector2 _lastPointer;
+    private bool _menuWorked;
 
     private readonly bool _botPlays;
 
@@ -59,21 +61,27 @@ internal sealed class WindowInput
         var commands = _mapper.Sample(_device, box, _sink, frame);
         _engine.Input.ControlScheme = _mapper.LastDevice == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
 
-        if ((commands & HostCommands.TogglePause) != 0) _pause.Toggle();
-        else if (_pause.Menu.IsOpen) WorkMenu(box, commands);
+        // Esc while a text field has the keyboard leaves the field; it doesn't open the menu over it.
+        var typing = UiSystem.Of(_engine).FocusedField is not null;
+        var worked = false;
+        if ((commands & HostCommands.TogglePause) != 0 && !typing) _pause.Toggle();
+        else if (_pause.Menu.IsOpen) worked = WorkMenu(box, commands);
+        _menuWorked = worked;
         if ((commands & HostCommands.ToggleFullscreen) != 0) _settings.ToggleFullscreen();
         if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
     }
 
-    private void WorkMenu(Letterbox box, HostCommands commands)
+    private bool WorkMenu(Letterbox box, HostCommands commands)
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;
         // A tap pressed and released between two frames clicks the menu too.
         var clicked = (down || _mapper.LeftClicks > 0) && !_mouseWasDown;
         _mouseWasDown = down;
-        var moved = pointer != _lastPointer;
+        // The menu's first frame has no earlier pointer to compare with: where the pointer rests is no motion.
+        var moved = _menuWorked && pointer != _lastPointer;
         _lastPointer = pointer;
         if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
+        return true;
     }
 }

@@ -7,8 +7,8 @@ using TALMOR.Duskhand;
 namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
-/// The figures of a window run: real frame times, work per frame before presenting, the F3 overlay's timings, and the
-/// bytes allocated per frame in steady play: frames in which a level is in play from start to end, counted from
+/// The figures of a window run: real frame times, work per frame before presenting, the F3 overlay's timings, how the
+/// first-person view fared in play (<see cref="FirstPersonProbe"/>), and the bytes allocated per frame in steady play: frames in which a level is in play from start to end, counted from
 /// <see cref="WarmUpFrames"/> after play began (menus, end screens and the loading of a level are left out, and so is
 /// what the autoplay bot and the play record allocate for themselves).
 /// </summary>
@@ -33,6 +33,8 @@ internal sealed class WindowMeasurement
     private long _framesInPlay;
     private Scene? _scene;
     private GameController? _game;
+    private readonly FirstPersonProbe _probe;
+    private long _probeBytes;
 
     public WindowMeasurement(Engine engine, ScreenRenderer renderer, StopRule stop)
     {
@@ -42,6 +44,7 @@ internal sealed class WindowMeasurement
         // Sized up front so recording the figures doesn't count as the game allocating.
         var expected = (int)Math.Min(1_000_000, stop.ExpectedFrames);
         _frameSeconds = new List<double>(expected);
+        _probe = new FirstPersonProbe(engine);
         _workSeconds = new List<double>(expected);
     }
 
@@ -65,13 +68,20 @@ internal sealed class WindowMeasurement
         _renderer.Overlay.Timings.Add(drawEnd, timings.UpdateSeconds, timings.PhysicsSeconds, drawEnd - _drawStart, _frameLength);
         // A frame counts when the level was in play all through it (from the last frame's end to this one's), so a
         // level's start, its end and a revive fall outside, and the warm-up begins again with each stretch of play.
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - botBytes;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - botBytes - _probeBytes;
         var frameBytes = allocated - _allocatedAtLastFrame;
         _allocatedAtLastFrame = allocated;
         if (!LevelInPlay())
         {
             _framesInPlay = 0;
             return;
+        }
+        if (_stop.IsLimited)
+        {
+            // The probe's own work is the host's, not the game's: left out of the figure like the bot's.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _probe.Sample();
+            _probeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         if (++_framesInPlay <= WarmUpFrames) return;
         _steadyBytes += frameBytes;
@@ -103,7 +113,8 @@ internal sealed class WindowMeasurement
             : "";
         return string.Format(CultureInfo.InvariantCulture,
             "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}",
-            stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated);
+            stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated)
+            + _probe.Summary();
     }
 
     private static double Median(List<double> values)

@@ -4,10 +4,13 @@ using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
 
-/// <summary>One GPU mesh per shape, uploaded on first use and kept until the window closes.</summary>
+/// <summary>
+/// One GPU mesh per shape, uploaded on first use and kept until the window closes. The table has room for the pieces
+/// of every cut figure, so a body first cut in play allocates nothing here.
+/// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<MeshShape, Mesh> _meshes = new();
+    private readonly Dictionary<MeshShape, Mesh> _meshes = new(1024);
     private readonly FrameStats _stats;
 
     public GpuMeshes(FrameStats stats)

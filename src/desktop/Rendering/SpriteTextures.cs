@@ -1,17 +1,22 @@
 using Duskhand.Platform.Rendering;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
 /// GPU textures of the canvas's pictures, made on first use and re-uploaded only when a picture's version changes.
-/// Textures of pictures no longer drawn are released after a while, so generated pictures don't pile up.
+/// Textures of pictures no longer drawn are released after a while, so generated pictures don't pile up. The table
+/// keeps its entries by value and has room for many pictures, so a picture first shown in play (a cue, a card)
+/// allocates nothing.
 /// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     private const int IdleFramesBeforeRelease = 600;
 
-    private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private const int Room = 512;
+
+    private readonly Dictionary<Sprite, Entry> _entries = new(Room, ReferenceEqualityComparer.Instance);
     private readonly List<Sprite> _stale = new(64);
     private readonly FrameStats _stats;
     private long _frame;
@@ -25,7 +30,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public Texture2D Get(Sprite sprite)
     {
-        if (_entries.TryGetValue(sprite, out var entry))
+        ref var entry = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, sprite, out var known);
+        if (known)
         {
             if (entry.Version != sprite.Version)
             {
@@ -45,7 +51,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
             return entry.Texture;
         }
         entry = new Entry { Texture = Create(sprite), Version = sprite.Version, LastUsed = _frame };
-        _entries.Add(sprite, entry);
         _stats.Upload();
         return entry.Texture;
     }
@@ -83,7 +88,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         _entries.Clear();
     }
 
-    private sealed class Entry
+    private struct Entry
     {
         public Texture2D Texture;
         public int Version;

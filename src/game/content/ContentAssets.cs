@@ -20,6 +20,10 @@ internal static class ContentAssets
     public const string Hit = "Sounds/Hit";
     public const string CoinPing = "Sounds/CoinPing";
     public const string Unlock = "Sounds/Unlock";
+    public const string Alert = "Sounds/Alert";
+    public const string Hurt = "Sounds/Hurt";
+    public const string Roar = "Sounds/Roar";
+    public const string ReadyClick = "Sounds/ReadyClick";
 
     /// <summary>The game's own cards among the house advertisements.</summary>
     private static readonly HouseAd[] HouseCards =
@@ -45,6 +49,10 @@ internal static class ContentAssets
         resources.Register(CoinPing, static () => Sounds.CoinPing());
         resources.Register(HouseAdNetwork.GameCardsPath, static () => HouseCards);
         resources.Register(Unlock, static () => Sounds.UnlockFanfare());
+        resources.Register(Alert, static () => Sounds.Alert());
+        resources.Register(Hurt, static () => Sounds.Hurt());
+        resources.Register(Roar, static () => Sounds.Roar());
+        resources.Register(ReadyClick, static () => Sounds.ReadyClick());
     }
 
     public static Sprite Picture(string path) => Assets.Load<Sprite>(path)!;

@@ -47,5 +47,7 @@ public static class GameLayers
         world.SetLayerCollision(DeadLimbs, Enemy, false);
         world.SetLayerCollision(DeadLimbs, Spell, false);
         for (var i = 0; i < PhysicsLayers.Count; i++) world.SetLayerCollision(UI, i, false);
+        // Walls and gate posts don't grip: the player (who doesn't either) slides along them and round their corners.
+        world.SetStaticFriction(Obstacle, 0f);
     }
 }

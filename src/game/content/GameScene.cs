@@ -35,6 +35,7 @@ internal static class GameScene
             hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
         var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
         HudBuilder.Crosshair(hud.Owner, rig.Controller);
+        FightCuesContent.Build(canvas, hud.Owner, rig.Camera.Get<CameraFollow>());
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)
@@ -120,9 +121,20 @@ internal static class GameScene
             throw new LevelCheckFailedException(problems);
         }
         var style = SectionStyle.Shipped(light);
+        style.Music = MusicPlayer();
         var sections = new SectionParts[maps.Length];
         for (var i = 0; i < maps.Length; i++) sections[i] = SectionBuilder.Build(maps[i], i, style);
         return sections;
+    }
+
+    /// <summary>One looping player on the music channel; each level section's lighting preset gives it its loop.</summary>
+    internal static AudioSource MusicPlayer()
+    {
+        var music = new SceneObject("Music").Add<AudioSource>();
+        music.IsMusic = true;
+        music.Loop = true;
+        music.Volume = 0.8f;
+        return music;
     }
 
     // The end screens' buttons go through the advertisements (see EndScreenAds).

@@ -55,6 +55,7 @@ internal static class MenuScene
         var settings = environment.Owner.Add<EnvironmentSettings>();
         settings.environments = [preset];
         settings.directionalLight = light;
+        settings.music = GameScene.MusicPlayer();
         environment.Owner.Add<EnableEvents>().OnEnable.Add(settings, nameof(EnvironmentSettings.ChangeCurrentEnvironment));
 
         var camera = new SceneObject("Main Camera");

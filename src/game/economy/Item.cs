@@ -62,7 +62,7 @@ public class Item : Singleton<Item>
         oldParent = Transform.Parent;
     }
 
-    /// <summary>One progress step: 50 → 100 completes the bar; any other stored value steps to 50.</summary>
+    /// <summary>One progress step: 50 → 100 completes the bar; any other stored value steps to 50, never downwards.</summary>
     public void UnlockItem()
     {
         if (_itemProgressSlider.IsLive()) _itemProgressSlider.Show();
@@ -71,13 +71,16 @@ public class Item : Singleton<Item>
         var oldValue = PlayerPrefs.GetIntWithin(PlayerPrefsKey.ITEM_PROGRESS, 0, 0, Full);
         var newValue = oldValue == Step ? Full : Step;
         PlayerPrefs.SetInt(PlayerPrefsKey.ITEM_PROGRESS, newValue);
-        if (_itemProgressSlider.IsLive()) _itemProgressSlider.Value = oldValue;
+        // A bar left full (the level was left before its reveal) or beyond half starts a new bar: it fills up from
+        // empty rather than running backwards to half.
+        var shownFrom = oldValue > Step ? 0 : oldValue;
+        if (_itemProgressSlider.IsLive()) _itemProgressSlider.Value = shownFrom;
         if (oldValue == Step)
         {
             var unlocked = PlayerPrefs.GetIntWithin(PlayerPrefsKey.UNLOCKED_WEAPONS, 0, 0, MaxUnlockedWeapons);
             PlayerPrefs.SetInt(PlayerPrefsKey.UNLOCKED_WEAPONS, PlayerPrefs.AddWithin(unlocked, 1, 0, MaxUnlockedWeapons));
         }
-        Tween.ValueTo(Owner, oldValue, newValue, ProgressSeconds, new TweenOptions
+        Tween.ValueTo(Owner, shownFrom, newValue, ProgressSeconds, new TweenOptions
         {
             Ease = EaseType.Linear,
             OnUpdate = nameof(UpdateProgress),

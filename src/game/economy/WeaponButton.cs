@@ -6,7 +6,7 @@ using Duskhand.Platform.UI;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// One weapon offer on the main panel: the weapon's picture, its price with a diamond icon, or a video icon when it
+/// One weapon offer on the main panel: the weapon's picture and name, its price with a diamond icon, or a video icon when it
 /// is offered for a rewarded advertisement. The button's second child is a marker that shows once the offer is filled.
 /// </summary>
 public class WeaponButton : Behaviour
@@ -18,6 +18,12 @@ public class WeaponButton : Behaviour
     internal WeaponSelectionMethod _weaponSelectionMethod;
     internal SceneObject? _diamondIcon;
     internal SceneObject? _videoIcon;
+    internal TextLabel? _weaponNameText;
+
+    private static readonly string[] Names = ["SWORDS", "GLAIVES", "TONFAS", "CLAWS"];
+
+    /// <summary>The weapon's name as the cards show it; empty for an index that names no weapon.</summary>
+    public static string NameOf(int weaponIndex) => (uint)weaponIndex < Names.Length ? Names[weaponIndex] : "";
 
     public int WeaponIndex => _weaponIndex;
 
@@ -27,6 +33,7 @@ public class WeaponButton : Behaviour
     {
         _weaponIndex = weaponIndex;
         if (_weaponImage.IsLive()) _weaponImage.Sprite = weaponSprite;
+        if (_weaponNameText.IsLive()) _weaponNameText.Text = NameOf(weaponIndex);
         _weaponSelectionMethod = weaponSelectionMethod;
         if (_weaponPriceText.IsLive()) _weaponPriceText.Text = weaponPrice.ToString(CultureInfo.InvariantCulture);
         var forVideo = weaponSelectionMethod == WeaponSelectionMethod.WatchVideo;

@@ -11,7 +11,7 @@ namespace TALMOR.Duskhand;
 /// </summary>
 public class WeaponSelection : Singletone<WeaponSelection>
 {
-    public const string NotEnoughDiamonds = "Not enough diamonds";
+    public const string NotEnoughDiamonds = "NOT ENOUGH DIAMONDS";
 
     private const int WeaponCount = 4;
 

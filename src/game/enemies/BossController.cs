@@ -9,7 +9,8 @@ namespace TALMOR.Duskhand;
 /// The boss of a boss level: from the game start it turns to the player and walks at it by the root motion of its
 /// walk, strikes within reach at most once a second, and stands while its animator is in a busy state (the states
 /// that carry <see cref="Movable"/>). It takes three counted spell hits, shown on its health slider, with 3 s of
-/// immunity after each; the last one shows its cut body (child 3 cut across, child 2 cut down) and wins the level.
+/// immunity after each; the last one shows its cut body (child 3 cut across, child 2 cut down), which falls in a
+/// moment of slow motion before the level is won.
 /// </summary>
 public class BossController : Behaviour
 {
@@ -48,6 +49,9 @@ public class BossController : Behaviour
 
     public Transform? Target => _target;
 
+    /// <summary>The name over its health bar.</summary>
+    public string DisplayName = "THE IRON WARLORD";
+
     /// <summary>Spell hits still needed, in the slider's units.</summary>
     public Slider? HealthSlider => _healthSlider;
 
@@ -66,9 +70,19 @@ public class BossController : Behaviour
 
     protected override void OnEnabled() => GameController.OnGameStart += BossController_OnGameStart;
 
-    protected override void OnDisabled() => GameController.OnGameStart -= BossController_OnGameStart;
+    protected override void OnDisabled()
+    {
+        GameController.OnGameStart -= BossController_OnGameStart;
+        FightSignals.BossFights(this, false);
+    }
 
-    internal void BossController_OnGameStart() => _target = PlayerController.Instance.Transform;
+    // The fight opens with the boss's roar.
+    internal void BossController_OnGameStart()
+    {
+        _target = PlayerController.Instance.Transform;
+        FightSignals.BossFights(this, true);
+        if (_voice.IsLive() && _voice.IsActiveAndEnabled) _voice.Play();
+    }
 
     private static double Now => GameTime.Time;
 
@@ -146,6 +160,7 @@ public class BossController : Behaviour
         if (_hitCount > 0) return true;
 
         _target = null;
+        FightSignals.BossFights(this, false);
         if (_anim.IsLive()) _anim.Enabled = false;
         // The last hit empties the bar at once: the boss's object, where the tween reports, is about to go.
         if (_healthSlider.IsLive()) _healthSlider.Value = 0;
@@ -153,7 +168,11 @@ public class BossController : Behaviour
         Owner.Hide();
         cut.SetParent(null);
         cut.Owner.Show();
-        GameController.Instance.Victory();
+        // The boss's own object is going: its last roar sounds from the falling body.
+        if (cut.Owner.Get<AudioSource>() is { } lastRoar) lastRoar.Play();
+        // The fall has its moment before the win; a cut body without one wins at once.
+        if (cut.Owner.Get<BossDeathMoment>() is { } moment) moment.Begin();
+        else GameController.Instance.Victory();
         return true;
     }
 

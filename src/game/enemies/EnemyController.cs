@@ -18,6 +18,12 @@ public class EnemyController : Behaviour
     private const int FollowTurns = 12;
     private const float DisableDelay = 3f;
     private const float TurnRate = 5f;
+
+    /// <summary>
+    /// The least time between the mark over an enemy's head appearing and its first blow landing, so the player always
+    /// has a moment to see where the attack comes from. A ranged enemy's first throw comes later anyway.
+    /// </summary>
+    public const float WarningSeconds = 0.6f;
     private const string HorizontalCut = "Horizontal";
 
     /// <summary>
@@ -45,7 +51,7 @@ public class EnemyController : Behaviour
     internal Color lookRadiusColor = Color.Yellow;
     internal Color stopRadiusColor = Color.Red;
 
-    /// <summary>A ranged enemy has scheduled its switch to attacking; set once in its life.</summary>
+    /// <summary>A ranged enemy has scheduled its switch to attacking; cleared while the player is dead, so a revive starts the wait again.</summary>
     [NonSerialized] internal bool isWaiting;
 
     [NonSerialized] private WaitSeconds? _followWait;
@@ -54,10 +60,25 @@ public class EnemyController : Behaviour
     /// <summary>Play has started: before the game-start event an enemy neither notices, chases nor strikes.</summary>
     [NonSerialized] private bool _gameStarted;
 
+    /// <summary>When the enemy noticed its target (game time); NaN until it has.</summary>
+    [NonSerialized] private double _spottedAt = double.NaN;
+
+    /// <summary>When the pending switch to attacking of a ranged enemy falls due; an older pending switch is ignored.</summary>
+    [NonSerialized] private double _attackDueAt = double.NaN;
+
     [NonSerialized] private Transform? _aimedTarget;
     [NonSerialized] private Collider? _aimedBody;
 
     public States State => m_State;
+
+    /// <summary>True once the enemy has noticed the player (its mark shows while it hunts).</summary>
+    public bool HasSpotted => !double.IsNaN(_spottedAt);
+
+    /// <summary>Game time at which the enemy noticed the player; NaN before.</summary>
+    public double SpottedAt => _spottedAt;
+
+    /// <summary>Alive, noticed the player and not frozen by the player's death: its mark and edge marker show.</summary>
+    public bool IsHunting => HasSpotted && m_State is not (States.Dead or States.None) && IsActiveAndEnabled;
 
     /// <summary>Dead, without a target, or without an animator to drive: the enemy does nothing.</summary>
     private bool IsNotActive => m_State == States.Dead || !_gameStarted || !m_Target.IsLive() || !(m_Ragdoll.IsLive() && m_Ragdoll.m_Animator.IsLive());
@@ -110,6 +131,7 @@ public class EnemyController : Behaviour
 
     protected override void OnDestroyed()
     {
+        FightSignals.Forget(this);
         GameController.OnPlayerDead -= HandleOnPlayerDeadEvent;
         GameController.OnGameStart -= HandleOnGameStart;
     }
@@ -119,6 +141,7 @@ public class EnemyController : Behaviour
     protected override void OnFrame()
     {
         if (IsNotActive) return;
+        if (!HasSpotted) Notice();
         if (PlayerController.Instance.isDead)
         {
             OnPlayerDead(true);
@@ -148,7 +171,17 @@ public class EnemyController : Behaviour
         }
         if (isWaiting) return;
         isWaiting = true;
-        CallLater(nameof(StartAttack), rangedAttackDelay);
+        // However short a delay a level gives it, the warning runs its full length before the first throw.
+        var delay = Math.Max(rangedAttackDelay, WarningSeconds);
+        _attackDueAt = GameTime.Time + delay;
+        CallLater(nameof(StartAttack), delay);
+    }
+
+    // The first frame with a target: from here the warning runs, and the cues show where the enemy is.
+    private void Notice()
+    {
+        _spottedAt = GameTime.Time;
+        FightSignals.RaiseSpotted(this);
     }
 
     private void Run()
@@ -226,22 +259,26 @@ public class EnemyController : Behaviour
         }
     }
 
-    // Pending since before the enemy died, the switch must not bring a dead enemy back into the fight.
+    // Pending since before the enemy died, the switch must not bring a dead enemy back into the fight; one scheduled
+    // before the player died and was revived is stale too: the revived enemy waits its own full delay again.
     [CalledByName]
     internal void StartAttack()
     {
-        if (m_State != States.Dead) m_State = States.Attack;
+        if (m_State == States.Dead || !isWaiting || GameTime.Time < _attackDueAt - 1e-3) return;
+        m_State = States.Attack;
     }
 
     /// <summary>The close-combat blow, from the attack animation: within reach it costs the player a life and pushes the player away.</summary>
     public void Attack()
     {
-        if (!isCloseCombat || Distance > StoppingDistance) return;
+        if (!isCloseCombat || Distance > StoppingDistance || !WarningOver) return;
         var player = PlayerController.Instance;
         if (player.isImmune) return;
         GameController.Instance.DecreaseHealth(new PlayerHit(HitCause.Blow, Transform, Transform.Position, GameTime.Time));
         player.Push(Transform.Forward);
     }
+
+    private bool WarningOver => HasSpotted && GameTime.Time >= _spottedAt + WarningSeconds - 1e-3;
 
     /// <summary>Kills the enemy: it goes limp, shows the cut body that <paramref name="cutString"/> names and is hidden 3 s later.</summary>
     public void Dead(bool remove, string cutString)
@@ -250,6 +287,7 @@ public class EnemyController : Behaviour
         if (m_State == States.Dead) return;
         GameController.Instance.PlayRandomHitAudio();
         m_State = States.Dead;
+        FightSignals.Forget(this);
         StopAllRoutines();
         if (agent.IsLive()) agent.Enabled = false;
         if (m_Ragdoll.IsLive())
@@ -276,6 +314,8 @@ public class EnemyController : Behaviour
         if (isDead)
         {
             m_State = States.None;
+            // A ranged enemy waits its full delay again once the player is back: without this it stayed idle for good.
+            isWaiting = false;
             if (agent.IsLive()) agent.Enabled = false;
             if (body.IsLive()) body.IsKinematic = true;
             StopAllRoutines();

@@ -1,3 +1,4 @@
+using Duskhand.Platform.Audio;
 using Duskhand.Platform.Rendering;
 
 namespace TALMOR.Duskhand;
@@ -24,7 +25,7 @@ public sealed class EnvironmentData
     internal Color32 ambientLightColor;
 }
 
-/// <summary>Applies one of the scene's lighting presets to its directional light and its environment.</summary>
+/// <summary>Applies one of the scene's lighting presets to its directional light and its environment, and plays its music loop.</summary>
 public class EnvironmentSettings : Behaviour
 {
     // Set in the scene.
@@ -32,10 +33,14 @@ public class EnvironmentSettings : Behaviour
     internal EnvironmentData[] environments = [];
     internal DirectionalLight? directionalLight;
 
+    /// <summary>The scene's music player (looping, on the music channel); none in a scene without music.</summary>
+    internal AudioSource? music;
+
     /// <summary>Applies the preset at <see cref="environmentDataIndex"/>; bound in the scene.</summary>
     public void ChangeCurrentEnvironment()
     {
         if ((uint)environmentDataIndex >= (uint)environments.Length) return;
+        PlayMusic();
         var data = environments[environmentDataIndex];
         if (directionalLight.IsLive())
         {
@@ -47,5 +52,15 @@ public class EnvironmentSettings : Behaviour
         if (data.skyboxMat is not null) environment.Sky = data.skyboxMat;
         environment.FogColor = data.fogColor.ToColor();
         environment.AmbientColor = data.ambientLightColor.ToColor();
+    }
+
+    // The loop already playing for this preset carries on; another preset's loop gives way to this one.
+    private void PlayMusic()
+    {
+        if (!music.IsLive() || !music.IsActiveAndEnabled) return;
+        var clip = Sounds.Music(environmentDataIndex);
+        if (ReferenceEquals(music.Clip, clip) && music.IsPlaying) return;
+        music.Clip = clip;
+        music.Play();
     }
 }

@@ -57,4 +57,7 @@ public static class PlayerPrefsKey
     public const string SOUND = "Sound";
 
     public const string SPELLSET_INDEX = "SpellSetIndex";
+
+    /// <summary>1 (the default): a hit on the player shakes the camera; 0: it does not.</summary>
+    public const string CAMERA_SHAKE = "CameraShake";
 }

@@ -10,6 +10,13 @@ public class HeldWeaponPicture : Behaviour
     internal Image? image;
     internal Sprite?[] pictures = [];
 
+    // The weapon held shows from the control's first frame, before the player's own set-up (which a boss level's camera
+    // flight puts off by seconds) tells it again.
+    protected override void OnEnabled()
+    {
+        if (PlayerData.Instance is { } data) Show(data.SelectedWeaponIndex);
+    }
+
     /// <summary>Shows weapon <paramref name="weapon"/>; an index without a picture leaves the image as it is.</summary>
     public void Show(int weapon)
     {

@@ -17,6 +17,9 @@ public class PlayerController : Singletone<PlayerController>
     private const float ImmunitySeconds = 3f;
     private const string MouseX = "Mouse X";
 
+    /// <summary>How long a press made while the hands are still busy with the last throw is kept for the next one.</summary>
+    public const float AttackBufferSeconds = 0.25f;
+
     /// <summary>The attack indexes the two attack controls pass: buttons[0] passes −1, buttons[1] passes 1.</summary>
     public static readonly int[] ATTACKS = { -1, 1 };
 
@@ -35,7 +38,21 @@ public class PlayerController : Singletone<PlayerController>
     internal float turnSpeed = 7f;
 
     [NonSerialized] private long _attackClearDue = -1;
+    // The turn is read once per frame and applied at the next physics step: a frame without a step of its own (the
+    // physics rate is below the frame rate) keeps its turn for the next one, so a short flick of the mouse is never lost.
+    [NonSerialized] private float _pendingTurnDegrees;
+    [NonSerialized] private long _turnReadFrame = -1;
     [NonSerialized] private long _laterAttackClearDue = -1;
+
+    /// <summary>A press kept while the hands were busy (0: none), and the game time until which it is kept.</summary>
+    [NonSerialized] private int _bufferedAttack;
+    [NonSerialized] private float _bufferedUntil;
+
+    /// <summary>The hands were busy with a throw last frame: when they come back to rest the ready click sounds.</summary>
+    [NonSerialized] private bool _handsWereBusy;
+
+    /// <summary>Played when the hands are ready to throw again; set in the scene.</summary>
+    internal AudioSource? readySound;
 
     public float InputX => Controls.GetAxis(Axis.HORIZONTAL);
 
@@ -69,13 +86,37 @@ public class PlayerController : Singletone<PlayerController>
         var placement = Transform;
         var offset = (placement.Forward * InputY + placement.Right * InputX) * (moveSpeed * dt);
         rb.MovePosition(rb.Position + offset);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MouseInputX * dt * turnSpeed * Rotations.DegToRad);
+        ReadTurn();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _pendingTurnDegrees * Rotations.DegToRad);
+        _pendingTurnDegrees = 0;
         rb.MoveRotation(rb.Rotation * turn);
         if (playerCam.IsLive()) playerCam.Transform.Rotation = placement.Rotation;
     }
 
-    /// <summary>Shows the attack index to the hands for exactly one frame; bound to the attack controls.</summary>
+    /// <summary>
+    /// Shows the attack index to the hands for exactly one frame; bound to the attack controls. While the hands are
+    /// still busy with the last throw the press is kept for a quarter of a second and throws as soon as they are back.
+    /// </summary>
     public void Attack(int attackIndex)
+    {
+        if (attackIndex != 0 && !HandsReady)
+        {
+            _bufferedAttack = attackIndex;
+            _bufferedUntil = GameTime.Time + AttackBufferSeconds;
+            return;
+        }
+        _bufferedAttack = 0;
+        ShowAttack(attackIndex);
+    }
+
+    /// <summary>The hands rest and can start a throw (no hands at all count as ready).</summary>
+    public bool HandsReady => !m_Animator.IsLive() || !m_Animator.IsActiveAndEnabled || m_Animator.CurrentState is null ||
+                              m_Animator.IsInState(HandsContent.IdleState);
+
+    /// <summary>A press is waiting for the hands to come back to rest.</summary>
+    public bool HasBufferedAttack => _bufferedAttack != 0;
+
+    private void ShowAttack(int attackIndex)
     {
         SetAttack(attackIndex);
         // Cleared in the next frame's step. An attack in the frame after another is cleared by the earlier one's turn,
@@ -85,7 +126,35 @@ public class PlayerController : Singletone<PlayerController>
         else _laterAttackClearDue = due;
     }
 
+    // This frame's turn, once: the first physics step of a frame takes it, or the frame step when no physics step ran.
+    private void ReadTurn()
+    {
+        var time = Engine.Require.Time;
+        if (_turnReadFrame == time.FrameCount) return;
+        _turnReadFrame = time.FrameCount;
+        _pendingTurnDegrees += MouseInputX * time.FrameSeconds * turnSpeed;
+    }
+
     protected override void OnFrame()
+    {
+        if (isDead) _pendingTurnDegrees = 0;
+        else ReadTurn();
+        var ready = HandsReady;
+        if (ready && _handsWereBusy && readySound.IsLive() && readySound.IsActiveAndEnabled) readySound.Play();
+        _handsWereBusy = !ready;
+        // Last frame's attack is cleared first, so a kept press shown now is not wiped in the same frame.
+        ClearShownAttackWhenDue();
+        if (_bufferedAttack == 0) return;
+        if (GameTime.Time > _bufferedUntil + 1e-4f) _bufferedAttack = 0;
+        else if (ready)
+        {
+            var kept = _bufferedAttack;
+            _bufferedAttack = 0;
+            ShowAttack(kept);
+        }
+    }
+
+    private void ClearShownAttackWhenDue()
     {
         if (_attackClearDue < 0 || _attackClearDue > Engine.Require.Time.FrameCount) return;
         SetAttack(0);
@@ -104,9 +173,13 @@ public class PlayerController : Singletone<PlayerController>
         if (m_Animator.IsLive()) m_Animator.SetTrigger(AnimatorParams.SPECIAL);
     }
 
-    /// <summary>Knock-back: the hit sound and an impulse of <paramref name="dir"/> × 5. Callers check immunity first.</summary>
+    /// <summary>
+    /// Knock-back: the hit sound and an impulse of <paramref name="dir"/> × 5, and the cues of a hit from the side the
+    /// blow came from. Callers check immunity first.
+    /// </summary>
     public void Push(Vector3 dir)
     {
+        FightSignals.RaisePlayerHit(dir);
         var sound = Get<AudioSource>();
         if (sound.IsLive()) sound.Play();
         if (rb.IsLive()) rb.AddForce(dir * PushStrength, ForceMode.Impulse);

@@ -9,11 +9,15 @@ public partial class Spell
         if (enemy.IsLive())
         {
             Explosion(other);
+            var wasAlive = enemy.State != States.Dead;
             enemy.Dead(true, spellType.CutType());
+            if (wasAlive) FightSignals.RaiseKilled(false);
             return;
         }
         // A boss in its immunity takes nothing and shows nothing.
         var boss = other.Get<BossController>();
-        if (boss.IsLive() && boss.Dead(spellType.CutType())) Explosion(other);
+        if (!boss.IsLive() || !boss.Dead(spellType.CutType())) return;
+        Explosion(other);
+        if (boss.HitCount <= 0) FightSignals.RaiseKilled(true);
     }
 }

@@ -16,6 +16,12 @@ public class SettingsManager : Behaviour
 {
     public const string shareMessageFormat = " \n For Android : \n{0}\n For IOS : \n{1}";
 
+    /// <summary>Told the player when a link can't be opened in a browser.</summary>
+    public const string LinkFailed = "COULDN'T OPEN THE BROWSER";
+
+    /// <summary>Told the player when the share picture can't be written.</summary>
+    public const string PictureFailed = "COULDN'T SAVE THE PICTURE";
+
     // Set in the scene; the addresses default to those supplied with the build.
     internal Button? soundOnButton;
     internal Button? soundOffButton;
@@ -40,6 +46,16 @@ public class SettingsManager : Behaviour
     }
 
     protected override void OnFirstFrame() => ToggleSound(PlayerPrefs.GetBool(PlayerPrefsKey.SOUND, false));
+
+    // The system's opener may find out only after a moment that there is no browser.
+    protected override void OnFrame()
+    {
+        if (Services.UrlOpener is ILateUrlFailures late && late.TryTakeFailure(out var address))
+        {
+            Log.Warning($"{address.AbsoluteUri} couldn't be opened: the system found no browser for it.");
+            AlertManager.Instance.Alert(LinkFailed);
+        }
+    }
 
     /// <summary>True pauses all game audio; the choice is applied, mirrored on the buttons and stored.</summary>
     public void ToggleSound(bool isPause)
@@ -67,7 +83,11 @@ public class SettingsManager : Behaviour
     public void Share()
     {
         var path = GetImagePath();
-        if (path is null) return;
+        if (path is null)
+        {
+            AlertManager.Instance.Alert(PictureFailed);
+            return;
+        }
         var notice = Services.ShareSheet.Share(new ShareRequest(path, ShareText));
         if (notice is not null) AlertManager.Instance.Alert(notice);
     }
@@ -121,8 +141,11 @@ public class SettingsManager : Behaviour
         if (!WebAddress.TryParse(address, out var uri))
         {
             Log.Warning("A link in the settings is not an http or https address, so it was not opened.");
+            AlertManager.Instance.Alert(LinkFailed);
             return;
         }
-        if (!Services.UrlOpener.Open(uri)) Log.Warning($"{uri.AbsoluteUri} couldn't be opened.");
+        if (Services.UrlOpener.Open(uri)) return;
+        Log.Warning($"{uri.AbsoluteUri} couldn't be opened.");
+        AlertManager.Instance.Alert(LinkFailed);
     }
 }

@@ -18,6 +18,9 @@ public sealed class AudioSource : Behaviour, ITweenableAudio
     /// <summary>Starts playing whenever the source is enabled (also when its object becomes active).</summary>
     public bool PlayOnEnable;
 
+    /// <summary>Plays on the music channel instead of the effects channel.</summary>
+    public bool IsMusic;
+
     [NonSerialized] private AudioVoice _voice;
 
     /// <summary>Playback speed and pitch factor; 2 plays an octave higher in half the time.</summary>
@@ -73,7 +76,7 @@ public sealed class AudioSource : Behaviour, ITweenableAudio
             Log.Warning($"Audio source on '{Owner.Name}' is not active and enabled, so it cannot play.");
             return;
         }
-        _voice = backend.Play(Clip, _pitch, _volume, _loop);
+        _voice = backend.Play(Clip, _pitch, _volume, _loop, IsMusic ? AudioChannel.Music : AudioChannel.Effects);
     }
 
     public void Stop()

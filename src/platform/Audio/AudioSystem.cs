@@ -9,6 +9,8 @@ public sealed class AudioSystem : EngineSystem
     private IAudioBackend _backend = new SilentAudioBackend();
     private bool _paused;
     private float _masterVolume = 1;
+    private float _effectsVolume = 1;
+    private float _musicVolume = 1;
 
     public static AudioSystem Of(Engine engine) => engine.GetSystem<AudioSystem>();
 
@@ -24,6 +26,8 @@ public sealed class AudioSystem : EngineSystem
             _backend = value;
             _backend.SetPaused(_paused);
             _backend.SetMasterVolume(_masterVolume);
+            _backend.SetChannelVolume(AudioChannel.Effects, _effectsVolume);
+            _backend.SetChannelVolume(AudioChannel.Music, _musicVolume);
         }
     }
 
@@ -48,6 +52,30 @@ public sealed class AudioSystem : EngineSystem
         }
     }
 
+    /// <summary>Scales every sound that is not music.</summary>
+    public float EffectsVolume
+    {
+        get => _effectsVolume;
+        set
+        {
+            _effectsVolume = ClampVolume(value);
+            _backend.SetChannelVolume(AudioChannel.Effects, _effectsVolume);
+        }
+    }
+
+    /// <summary>Scales the music loops.</summary>
+    public float MusicVolume
+    {
+        get => _musicVolume;
+        set
+        {
+            _musicVolume = ClampVolume(value);
+            _backend.SetChannelVolume(AudioChannel.Music, _musicVolume);
+        }
+    }
+
+    private static float ClampVolume(float value) => float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f);
+
     protected internal override void OnLateFrame(float deltaTime) => _backend.Update(Engine.Time.UnscaledDeltaTime);
 
     protected internal override void OnShutdown() => _backend.StopAll();
@@ -67,5 +95,19 @@ public static class AudioOutput
     {
         get => AudioSystem.Of(Engine.Require).MasterVolume;
         set => AudioSystem.Of(Engine.Require).MasterVolume = value;
+    }
+
+    /// <summary>The volume of every sound that is not music, 0 to 1.</summary>
+    public static float EffectsVolume
+    {
+        get => AudioSystem.Of(Engine.Require).EffectsVolume;
+        set => AudioSystem.Of(Engine.Require).EffectsVolume = value;
+    }
+
+    /// <summary>The volume of the music loops, 0 to 1.</summary>
+    public static float MusicVolume
+    {
+        get => AudioSystem.Of(Engine.Require).MusicVolume;
+        set => AudioSystem.Of(Engine.Require).MusicVolume = value;
     }
 }

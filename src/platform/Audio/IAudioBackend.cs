@@ -8,6 +8,13 @@ public readonly record struct AudioVoice(int Id)
     public bool IsNone => Id == 0;
 }
 
+/// <summary>The two volume channels every voice plays on: sound effects, or the music loops.</summary>
+public enum AudioChannel
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// Plays clips: the silent backend in headless runs and tests and where there is no sound device, the window host's
 /// real one otherwise. A voice plays its clip from the start; a non-looping voice ends when the clip has played through
@@ -15,7 +22,8 @@ public readonly record struct AudioVoice(int Id)
 /// </summary>
 public interface IAudioBackend
 {
-    AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop);
+    /// <summary>Starts a voice on <paramref name="channel"/>; it sounds at its own volume times the channel's and the master volume.</summary>
+    AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop, AudioChannel channel);
 
     void Stop(AudioVoice voice);
 
@@ -34,6 +42,9 @@ public interface IAudioBackend
     void SetPaused(bool paused);
 
     void SetMasterVolume(float volume);
+
+    /// <summary>Scales every voice of <paramref name="channel"/>, those playing now included.</summary>
+    void SetChannelVolume(AudioChannel channel, float volume);
 
     /// <summary>Advances by <paramref name="realSeconds"/>; called once a frame, after the late steps.</summary>
     void Update(float realSeconds);

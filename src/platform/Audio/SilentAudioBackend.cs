@@ -15,13 +15,15 @@ public sealed class SilentAudioBackend : IAudioBackend, IVoiceEndings
 
     public float MasterVolume { get; private set; } = 1;
 
+    private readonly float[] _channelVolumes = [1f, 1f];
+
     public bool Paused => _paused;
 
-    public AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop)
+    public AudioVoice Play(AudioClip clip, float pitch, float volume, bool loop, AudioChannel channel)
     {
         var slot = _voices.SlotForNewVoice();
         _voices.End(slot);
-        return _voices.Start(slot, clip, pitch, volume, loop);
+        return _voices.Start(slot, clip, pitch, volume, loop, channel);
     }
 
     public void Stop(AudioVoice voice)
@@ -48,14 +50,17 @@ public sealed class SilentAudioBackend : IAudioBackend, IVoiceEndings
 
     public float PositionOf(AudioVoice voice) => _voices.TryFind(voice, out var slot) ? (float)_voices[slot].Position : 0;
 
-    /// <summary>The volume a voice plays at (its own times the master volume), 0 when it does not play.</summary>
-    public float VolumeOf(AudioVoice voice) => _voices.TryFind(voice, out var slot) ? _voices[slot].Volume * MasterVolume : 0;
+    /// <summary>The volume a voice plays at (its own times its channel's and the master volume), 0 when it does not play.</summary>
+    public float VolumeOf(AudioVoice voice) =>
+        _voices.TryFind(voice, out var slot) ? _voices[slot].Volume * _channelVolumes[(int)_voices[slot].Channel] * MasterVolume : 0;
 
     public float PitchOf(AudioVoice voice) => _voices.TryFind(voice, out var slot) ? _voices[slot].Pitch : 0;
 
     public void SetPaused(bool paused) => _paused = paused;
 
     public void SetMasterVolume(float volume) => MasterVolume = Math.Clamp(volume, 0f, 1f);
+
+    public void SetChannelVolume(AudioChannel channel, float volume) => _channelVolumes[(int)channel] = Math.Clamp(volume, 0f, 1f);
 
     public void Update(float realSeconds)
     {

@@ -25,6 +25,7 @@ public sealed class VoiceTable
         public float Pitch;
         public float Volume;
         public bool Loop;
+        public AudioChannel Channel;
         public double Position;
         public long StartOrder;
     }
@@ -62,7 +63,7 @@ public sealed class VoiceTable
     }
 
     /// <summary>Starts a voice in a free slot and returns its handle.</summary>
-    public AudioVoice Start(int slot, AudioClip clip, float pitch, float volume, bool loop)
+    public AudioVoice Start(int slot, AudioClip clip, float pitch, float volume, bool loop, AudioChannel channel = AudioChannel.Effects)
     {
         ref var v = ref _voices[slot];
         if (v.Playing) throw new InvalidOperationException("End the voice in this slot before starting another.");
@@ -73,6 +74,7 @@ public sealed class VoiceTable
         v.Pitch = pitch;
         v.Volume = volume;
         v.Loop = loop;
+        v.Channel = channel;
         v.Position = 0;
         v.StartOrder = ++_started;
         Active++;

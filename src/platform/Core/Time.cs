@@ -55,6 +55,9 @@ public sealed class TimeState
     /// <summary>Game seconds this frame lasts (the fixed step inside physics steps).</summary>
     public float DeltaTime => InPhysicsStep ? _fixedDeltaTime : FrameDeltaTime;
 
+    /// <summary>Game seconds the whole frame lasts, also read inside a physics step.</summary>
+    public float FrameSeconds => FrameDeltaTime;
+
     public float UnscaledDeltaTime { get; internal set; }
 
     public double UnscaledTime { get; internal set; }

@@ -46,6 +46,12 @@ public sealed class InputState
     public bool FeedsLocked { get; set; }
 
     /// <summary>
+    /// True while a text field has the keyboard (set by the user interface each frame): the keys then go to the field
+    /// alone, so the axes read 0 and no key reads as held, pressed or released.
+    /// </summary>
+    public bool TextEntryActive { get; internal set; }
+
+    /// <summary>
     /// True while a masked field (a password) has the keyboard. What is typed then reaches the field and nothing
     /// else: no recording sees it, and key presses other than the field's own ("Return", "Escape", "Backspace") reach
     /// neither the game nor a recording. What the typing leads to is kept with <see cref="Outcome"/> instead.
@@ -73,6 +79,7 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name)
     {
+        if (TextEntryActive) return 0f;
         _frameAxes.TryGetValue(name, out var fed);
         _widgetAxes.TryGetValue(name, out var widget);
         var sum = fed + widget;
@@ -166,13 +173,16 @@ public sealed class InputState
     }
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Down;
+    public bool GetKey(string keyName) => !TextEntryActive && _keys.TryGetValue(keyName, out var r) && r.Down;
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Pressed;
+    public bool GetKeyDown(string keyName) => !TextEntryActive && KeyWentDown(keyName);
 
     /// <summary>True in the frame the key came up.</summary>
-    public bool GetKeyUp(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Released;
+    public bool GetKeyUp(string keyName) => !TextEntryActive && _keys.TryGetValue(keyName, out var r) && r.Released;
+
+    // What the focused text field itself reads, whatever TextEntryActive says.
+    internal bool KeyWentDown(string keyName) => _keys.TryGetValue(keyName, out var r) && r.Pressed;
 
     /// <summary>Characters typed since the previous frame.</summary>
     public ReadOnlySpan<char> TypedText => _frameText.AsSpan(0, _frameTextLength);

@@ -113,6 +113,36 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].Solver.ClearContactCache();
     }
 
+    // ---- friction of fixed colliders by layer ----
+
+    private readonly float[] _staticFriction = CreateFrictionTable();
+
+    private static float[] CreateFrictionTable()
+    {
+        var table = new float[PhysicsLayers.Count];
+        Array.Fill(table, DefaultFriction);
+        return table;
+    }
+
+    /// <summary>
+    /// The friction of the fixed colliders (those without a body) on <paramref name="layer"/>; the solver combines it
+    /// with that of what touches them by taking the larger, so a slippery body slides along them only when both are
+    /// slippery. Applies to the colliders already there too.
+    /// </summary>
+    public void SetStaticFriction(int layer, float friction)
+    {
+        CheckLayer(layer);
+        if (!float.IsFinite(friction) || friction < 0) throw new ArgumentOutOfRangeException(nameof(friction), friction, "Friction is a finite number of zero or more.");
+        _staticFriction[layer] = friction;
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var body = _statics[i];
+            if (body.Colliders.Count > 0 && body.Colliders[0].LayerCache == layer) body.Solver.Friction = friction;
+        }
+    }
+
+    public float StaticFriction(int layer) => (uint)layer < PhysicsLayers.Count ? _staticFriction[layer] : DefaultFriction;
+
     // ---- layer names ----
 
     /// <summary>Gives <paramref name="layer"/> a name (for <see cref="LayerMask.GetMask"/> and the debug overlay).</summary>
@@ -216,7 +246,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _bodies.Add(body);
         rb.Body = body;
         t.PlacementListener = rb;
-        solver.Friction = DefaultFriction;
+        solver.Friction = rb.Friction;
         solver.AffectedByGravity = rb.UseGravity;
         solver.EnableCcd = false;
         solver.AllowedMotion = Rigidbody.AllowedMotion(rb.Constraints);
@@ -450,7 +480,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             solver.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             solver.MotionType = MotionType.Static;
             _room.Reserve(solver);
-            solver.Friction = DefaultFriction;
+            solver.Friction = _staticFriction[c.LayerCache];
             body = new PhysicsBody(solver, null)
             {
                 SyncedPosition = center,
@@ -690,11 +720,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>
     /// Removes the velocity a physics move lent the body. What the move lost against walls or to friction is not taken
     /// from the body's own velocity: the move never leaves the body slower along its direction than it was before.
+    /// Nor does the push a wall gave back against the move stay with the body: a body walked slantwise into a wall would
+    /// otherwise keep that push as speed of its own, bouncing off the wall and running along it faster than it walks.
     /// </summary>
     private static void TakeBackMove(PhysicsBody body, RigidBody solver)
     {
         var move = body.MoveVelocity;
         var v = (Vector3)solver.Velocity - move;
+        var push = v - body.VelocityBeforeMove;
+        var pushLength = push.Length();
+        if (pushLength > 1e-6f)
+        {
+            var unit = push / pushLength;
+            var moveInto = -Vector3.Dot(move, unit);
+            if (moveInto > 0) v -= unit * MathF.Min(pushLength, moveInto);
+        }
         var length = move.Length();
         if (length > 1e-6f)
         {

@@ -16,6 +16,7 @@ public sealed class Rigidbody : Component, IPlacementListener
     private bool _useGravity = true;
     private bool _isKinematic;
     private float _drag;
+    private float _friction = PhysicsWorld.DefaultFriction;
     private float _angularDrag = 0.05f;
     private CollisionDetectionMode _collisionDetectionMode = CollisionDetectionMode.Discrete;
     private float _maxDepenetrationVelocity = float.PositiveInfinity;
@@ -64,6 +65,20 @@ public sealed class Rigidbody : Component, IPlacementListener
             if (_isKinematic == value) return;
             _isKinematic = value;
             World?.MotionChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// How much the body grips what it touches (0 slides without resistance); where two bodies meet the solver combines
+    /// theirs. A body walked by its own moves wants little, so it slides along walls instead of sticking to them.
+    /// </summary>
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = float.IsFinite(value) ? Math.Max(0f, value) : throw new ArgumentOutOfRangeException(nameof(value), value, "Friction is a finite number.");
+            if (Body is { } b) b.Solver.Friction = _friction;
         }
     }
 

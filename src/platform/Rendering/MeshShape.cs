@@ -9,6 +9,9 @@ public enum PrimitiveKind
     Cone,
     Torus,
     Plane,
+
+    /// <summary>A mesh of triangles made elsewhere (a cut piece, for instance), in <see cref="MeshShape.Mesh"/>.</summary>
+    Custom,
 }
 
 /// <summary>
@@ -17,9 +20,15 @@ public enum PrimitiveKind
 /// box 1 × 1 × 1; sphere of diameter 1; cylinder and cone of diameter 1 and height 1 along +Y (the cone's tip up);
 /// capsule of <see cref="Radius"/> and total <see cref="Height"/> along Y; torus lying in the XZ plane with an outer
 /// diameter of 1 and a tube of <see cref="Radius"/>; plane 1 × 1 in XZ facing +Y, seen from above only.
+/// A custom shape is its <see cref="Mesh"/> as it stands; shapes holding the same mesh share one GPU mesh.
 /// </summary>
 public readonly record struct MeshShape(PrimitiveKind Kind, float Radius = 0, float Height = 0)
 {
+    /// <summary>The triangles of a <see cref="PrimitiveKind.Custom"/> shape; none for the procedural ones.</summary>
+    public MeshData? Mesh { get; init; }
+
+    public static MeshShape Of(MeshData mesh) => new(PrimitiveKind.Custom) { Mesh = mesh ?? throw new ArgumentNullException(nameof(mesh)) };
+
     public static MeshShape Box => new(PrimitiveKind.Box);
     public static MeshShape Sphere => new(PrimitiveKind.Sphere);
     public static MeshShape Cylinder => new(PrimitiveKind.Cylinder);
@@ -46,6 +55,16 @@ public readonly record struct MeshShape(PrimitiveKind Kind, float Radius = 0, fl
         PrimitiveKind.Capsule => new(Radius, Height / 2, Radius),
         PrimitiveKind.Plane => new(0.5f, 0, 0.5f),
         PrimitiveKind.Torus => new(0.5f, Radius, 0.5f),
+        PrimitiveKind.Custom => CustomHalfExtents(),
         _ => new(0.5f, 0.5f, 0.5f),
     };
+
+    // The largest distance from the origin along each axis, so the box centred on the origin holds the whole mesh.
+    private System.Numerics.Vector3 CustomHalfExtents()
+    {
+        var half = System.Numerics.Vector3.Zero;
+        if (Mesh is null) return half;
+        foreach (var p in Mesh.Positions) half = System.Numerics.Vector3.Max(half, System.Numerics.Vector3.Abs(p));
+        return half;
+    }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Duskhand.Platform.Rendering;
 
-/// <summary>Builds the triangles of the procedural shapes (see <see cref="MeshShape"/> for their sizes).</summary>
+/// <summary>Builds the triangles of the procedural shapes (see <see cref="MeshShape"/> for their sizes); a custom shape gives its own mesh.</summary>
 public static class PrimitiveMeshes
 {
     private const int Segments = 24;
@@ -17,6 +17,7 @@ public static class PrimitiveMeshes
         PrimitiveKind.Cone => Cone(),
         PrimitiveKind.Torus => Torus(0.5f - shape.Radius, shape.Radius),
         PrimitiveKind.Plane => Plane(),
+        PrimitiveKind.Custom => shape.Mesh ?? throw new ArgumentException("A custom shape carries its mesh.", nameof(shape)),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape.Kind, "Unknown primitive."),
     };
 

@@ -50,6 +50,7 @@ public sealed class HouseAdCard : Behaviour
         Objects.KeepAcrossLoads(canvas);
         var card = canvas.Add<HouseAdCard>();
         card.network = network;
+        canvas.Add<ModalCard>();
 
         card.backdrop = UiFactory.CreateImage(canvas, "Backdrop", Vector2.Zero, color: new Color(0.02f, 0.02f, 0.05f, 0.94f));
         card.backdrop.RectTransform!.Stretch();

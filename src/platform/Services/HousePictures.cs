@@ -10,6 +10,26 @@ internal static class HousePictures
     public static Sprite Panel(int width, int height, float radius, Color color, Color? border = null, float borderWidth = 0) =>
         PictureBuilder.Panel(width, height, radius, color, border, borderWidth, "House Panel");
 
+    private static Sprite? _star;
+
+    /// <summary>A five-pointed star, pointing up, with a lighter top.</summary>
+    public static Sprite Star()
+    {
+        if (_star is not null) return _star;
+        const int size = 128;
+        var points = new Vector2[10];
+        for (var i = 0; i < points.Length; i++)
+        {
+            // Picture rows run downwards, so the first point (angle 0) is the top one.
+            var angle = i * MathF.PI / 5;
+            var radius = i % 2 == 0 ? 60f : 25f;
+            points[i] = new Vector2(64 + radius * MathF.Sin(angle), 66 - radius * MathF.Cos(angle));
+        }
+        var b = new PictureBuilder(size, size);
+        b.Polygon(points, new Paint(new Color(1f, 0.86f, 0.35f), new Color(0.93f, 0.58f, 0.08f)));
+        return _star = b.ToSprite("House Star");
+    }
+
     public static Sprite Picture(HouseAdPicture kind)
     {
         const int size = 128;

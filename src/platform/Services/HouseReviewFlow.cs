@@ -8,6 +8,7 @@ namespace Duskhand.Platform.Services;
 /// <summary>
 /// The desktop's review flow: a request completes after a moment, and a launch shows an in-game card asking for a
 /// rating, with a button that opens the store address and one that closes it; the launch completes when the card goes.
+/// A launch while another card shows (an offer, an advertisement) waits until that card has gone.
 /// </summary>
 public sealed class HouseReviewFlow : IReviewFlow, IFrameService
 {
@@ -15,14 +16,17 @@ public sealed class HouseReviewFlow : IReviewFlow, IFrameService
 
     private readonly Func<Uri?> _storeAddress;
     private readonly Func<IUrlOpener> _opener;
+    private readonly Func<bool> _otherCardShowing;
     private ReviewOperation? _request;
+    private ReviewOperation? _waitingLaunch;
     private float _requestWait;
     private HouseReviewCard? _card;
 
-    public HouseReviewFlow(Func<Uri?> storeAddress, Func<IUrlOpener> opener)
+    public HouseReviewFlow(Func<Uri?> storeAddress, Func<IUrlOpener> opener, Func<bool>? otherCardShowing = null)
     {
         _storeAddress = storeAddress;
         _opener = opener;
+        _otherCardShowing = otherCardShowing ?? (static () => false);
     }
 
     public HouseReviewCard? ShownCard => _card.IsLive() && _card.Owner.ActiveSelf ? _card : null;
@@ -37,9 +41,20 @@ public sealed class HouseReviewFlow : IReviewFlow, IFrameService
     public ReviewOperation LaunchReviewFlow(ReviewInfo info)
     {
         var launch = new ReviewOperation();
-        if (!_card.IsLive()) _card = HouseReviewCard.Build();
-        _card.Present(launch, this);
+        // A launch still waiting for its turn is replaced: one rating card is enough.
+        _waitingLaunch?.Complete(ReviewError.NoError);
+        _waitingLaunch = launch;
+        PresentWhenFree();
         return launch;
+    }
+
+    private void PresentWhenFree()
+    {
+        if (_waitingLaunch is null || ShownCard is not null || _otherCardShowing()) return;
+        if (!_card.IsLive()) _card = HouseReviewCard.Build();
+        var launch = _waitingLaunch;
+        _waitingLaunch = null;
+        _card.Present(launch, this);
     }
 
     internal void Rate()
@@ -49,6 +64,7 @@ public sealed class HouseReviewFlow : IReviewFlow, IFrameService
 
     public void Tick(float realSeconds)
     {
+        PresentWhenFree();
         if (_request is null) return;
         _requestWait -= realSeconds;
         if (_requestWait > 0) return;
@@ -62,6 +78,8 @@ public sealed class HouseReviewCard : Behaviour
 {
     public const string RateButtonName = "Rate";
     public const string LaterButtonName = "Not Now";
+    public const string StarsName = "Stars";
+    public const int StarCount = 5;
 
     internal Button? rateButton;
     internal Button? laterButton;
@@ -78,6 +96,7 @@ public sealed class HouseReviewCard : Behaviour
         var canvas = UiFactory.CreateCanvas("Review", HouseAdCard.CanvasSortOrder - 1).Owner;
         Objects.KeepAcrossLoads(canvas);
         var card = canvas.Add<HouseReviewCard>();
+        canvas.Add<ModalCard>();
         var dim = UiFactory.CreateImage(canvas, "Backdrop", Vector2.Zero, color: new Color(0, 0, 0, 0.6f));
         dim.RectTransform!.Stretch();
         var panel = UiFactory.CreateImage(canvas, "Panel", new Vector2(880, 720),
@@ -85,9 +104,15 @@ public sealed class HouseReviewCard : Behaviour
         var title = UiFactory.CreateLabel(panel.Owner, "Title", new Vector2(820, 110), "ENJOYING THE GAME?", 72);
         title.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 110), new Vector2(0, 230));
         title.Color = new Color(0.15f, 0.12f, 0.2f);
-        var stars = UiFactory.CreateLabel(panel.Owner, "Stars", new Vector2(820, 100), "* * * * *", 90);
-        stars.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 100), new Vector2(0, 100));
-        stars.Color = new Color(0.95f, 0.66f, 0.1f);
+        var stars = UiFactory.CreateRect(panel.Owner, StarsName, new Vector2(650, 110));
+        stars.Place(new Vector2(0.5f, 0.5f), new Vector2(650, 110), new Vector2(0, 100));
+        for (var i = 0; i < StarCount; i++)
+        {
+            var star = UiFactory.CreateImage(stars.Owner, "Star", new Vector2(110), HousePictures.Star());
+            star.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(110), new Vector2((i - (StarCount - 1) / 2f) * 130, 0));
+            star.PreserveAspect = true;
+            star.BlocksPointer = false;
+        }
         var line = UiFactory.CreateLabel(panel.Owner, "Line", new Vector2(820, 90), "A rating helps other players find it.", 44);
         line.RectTransform!.Place(new Vector2(0.5f, 0.5f), new Vector2(820, 90), new Vector2(0, -10));
         line.Color = new Color(0.3f, 0.28f, 0.35f);

@@ -72,7 +72,7 @@ public sealed class PlatformServices : EngineSystem
 
     public IReviewFlow Review
     {
-        get => _review ??= Own(new HouseReviewFlow(() => StorePageAddress(), () => UrlOpener));
+        get => _review ??= Own(new HouseReviewFlow(() => StorePageAddress(), () => UrlOpener, () => UI.UiSystem.Of(Engine).CardsShowing > 0));
         set => _review = Own(value);
     }
 

@@ -20,6 +20,16 @@ public interface IUrlOpener
     bool Open(Uri address);
 }
 
+/// <summary>
+/// An opener that can learn only later that an address didn't open (the system's opener started but found no browser).
+/// Its failures are collected off the main thread and taken on it.
+/// </summary>
+public interface ILateUrlFailures
+{
+    /// <summary>The next address that turned out not to open since the last call, if any.</summary>
+    bool TryTakeFailure([NotNullWhen(true)] out Uri? address);
+}
+
 /// <summary>The one check every address passes before anything opens it.</summary>
 public static class WebAddress
 {

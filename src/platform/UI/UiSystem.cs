@@ -32,6 +32,9 @@ public sealed class UiSystem : EngineSystem
 
     internal int EventSystemCount;
 
+    /// <summary>How many <see cref="ModalCard"/> pages show now; a card that would open meanwhile waits its turn.</summary>
+    public int CardsShowing { get; internal set; }
+
     public static UiSystem Of(Engine engine) => engine.GetSystem<UiSystem>();
 
     /// <summary>The input field that receives typed text, or null.</summary>
@@ -74,7 +77,10 @@ public sealed class UiSystem : EngineSystem
         {
             Array.Clear(_pressed);
         }
+        var typing = FocusedField is not null;
         ProcessKeys(input);
+        // The frame a field submits or is left still belongs to it: Return that submits presses nothing else.
+        input.TextEntryActive = typing || FocusedField is not null;
     }
 
     internal void SetFocus(InputField? field)
@@ -132,6 +138,8 @@ public sealed class UiSystem : EngineSystem
 
     private void ProcessKeys(InputState input)
     {
+        // Last frame's typing must not hide this frame's keys from the shortcuts below.
+        input.TextEntryActive = false;
         if (FocusedField is { } field)
         {
             if (!field.IsInteractable)
@@ -141,9 +149,9 @@ public sealed class UiSystem : EngineSystem
             else
             {
                 field.Type(input.TypedText);
-                if (input.GetKeyDown("Backspace")) field.Backspace();
-                if (input.GetKeyDown("Return")) field.Submit();
-                else if (input.GetKeyDown("Escape")) field.Unfocus();
+                if (input.KeyWentDown("Backspace")) field.Backspace();
+                if (input.KeyWentDown("Return")) field.Submit();
+                else if (input.KeyWentDown("Escape")) field.Unfocus();
                 return;
             }
         }

@@ -48,7 +48,8 @@ public sealed class GameContentTests
         var makers = new (Func<AudioClip> Make, float Seconds)[]
         {
             (Sounds.Thud, 0.3f), (Sounds.Hit, 0.22f), (Sounds.Whoosh, 0.45f), (Sounds.CoinPing, 0.45f),
-            (Sounds.DoorCreak, 1f), (Sounds.UnlockFanfare, 1.1f),
+            (Sounds.DoorCreak, 1f), (Sounds.UnlockFanfare, 1.1f), (Sounds.Alert, 0.32f), (Sounds.Hurt, 0.34f),
+            (Sounds.Roar, 1.3f), (Sounds.ReadyClick, 0.05f),
         };
         foreach (var (make, seconds) in makers)
         {
@@ -60,6 +61,33 @@ public sealed class GameContentTests
             Assert.InRange(Math.Abs((int)clip.Samples[^1]), 0, short.MaxValue / 20);
             Assert.Equal(clip.Samples, make().Samples);
         }
+    }
+
+    [Fact]
+    public void Each_lighting_has_its_own_quiet_music_loop_that_joins_without_a_click()
+    {
+        var loops = Enumerable.Range(0, Sounds.MusicCount).Select(Sounds.Music).ToArray();
+
+        Assert.Equal(loops.Length, loops.Select(l => l.Samples).Distinct(new SamplesComparer()).Count());
+        Assert.Same(loops[1], Sounds.Music(1 + Sounds.MusicCount));
+        foreach (var loop in loops)
+        {
+            Assert.Equal(Sounds.MusicLoopSeconds, loop.Length, 2);
+            var peak = loop.Samples.Max(s => Math.Abs((int)s));
+            // Audible, but well under the effects.
+            Assert.InRange(peak, short.MaxValue / 20, short.MaxValue / 2.5);
+            // Played round, the end runs into the start as smoothly as any two neighbouring samples.
+            var seam = Math.Abs(loop.Samples[0] - loop.Samples[^1]);
+            var steepest = Enumerable.Range(1, loop.Samples.Length - 1).Max(i => Math.Abs(loop.Samples[i] - loop.Samples[i - 1]));
+            Assert.True(seam <= steepest, $"the loop jumps by {seam} where it joins, more than anywhere else ({steepest})");
+        }
+    }
+
+    private sealed class SamplesComparer : IEqualityComparer<short[]>
+    {
+        public bool Equals(short[]? x, short[]? y) => x.AsSpan().SequenceEqual(y);
+
+        public int GetHashCode(short[] obj) => obj.Length;
     }
 
     [Fact]

@@ -105,6 +105,28 @@ public sealed class UnlockProgressTests : IDisposable
         Assert.Equal(revealed, Objects.FindByName(UnlockPanel.HolderName) is not null);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(74)]
+    public void After_a_bar_left_full_the_next_win_fills_a_new_bar_from_empty_and_never_runs_it_backwards(int left)
+    {
+        _play.Stored(PlayerPrefsKey.ITEM_PROGRESS, left).AtStartScreen();
+        PlayAndWin();
+        var slider = Panel._itemProgressSlider!;
+        var shown = new List<float> { slider.Value };
+        var end = _play.Time + 1.2;
+        while (_play.Time < end)
+        {
+            _play.Frame();
+            shown.Add(slider.Value);
+        }
+
+        Assert.InRange(shown[0], 0, 2);
+        for (var i = 1; i < shown.Count; i++) Assert.True(shown[i] >= shown[i - 1], $"the bar fell from {shown[i - 1]} to {shown[i]}");
+        Assert.Equal(50, shown[^1]);
+        Assert.Equal("PROGRESS: 50%", Panel._progressText!.Text);
+    }
+
     [Fact]
     public void The_take_button_offers_the_weapon_after_the_one_held_and_records_it_for_the_gift()
     {

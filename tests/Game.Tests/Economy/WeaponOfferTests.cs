@@ -22,16 +22,18 @@ public sealed class WeaponOfferTests : IDisposable
     private static SceneObject MainPanel => Objects.FindAll<WeaponSelection>().Single().mainPanel!;
 
     [Theory]
-    [InlineData(Weapons.Tonfas, new[] { 0, 1, 3 }, new[] { "125", "200", "175" })]
-    [InlineData(Weapons.Swords, new[] { 1, 2, 3 }, new[] { "200", "150", "175" })]
-    [InlineData(Weapons.Claws, new[] { 0, 1, 2 }, new[] { "125", "200", "150" })]
-    public void The_three_weapons_not_held_are_offered_in_order_with_their_prices_and_one_for_a_video(Weapons held, int[] weapons, string[] prices)
+    [InlineData(Weapons.Tonfas, new[] { 0, 1, 3 }, new[] { "125", "200", "175" }, new[] { "SWORDS", "GLAIVES", "CLAWS" })]
+    [InlineData(Weapons.Swords, new[] { 1, 2, 3 }, new[] { "200", "150", "175" }, new[] { "GLAIVES", "TONFAS", "CLAWS" })]
+    [InlineData(Weapons.Claws, new[] { 0, 1, 2 }, new[] { "125", "200", "150" }, new[] { "SWORDS", "GLAIVES", "TONFAS" })]
+    public void The_three_weapons_not_held_are_offered_in_order_with_their_names_and_prices_and_one_for_a_video(Weapons held, int[] weapons, string[] prices, string[] names)
     {
         _play.Stored(PlayerPrefsKey.WEAPON_INDEX, (int)held).AtStartScreen();
 
         var offers = Offers();
         Assert.Equal(weapons, offers.Select(o => o.WeaponIndex));
         Assert.Equal(prices, offers.Select(o => o._weaponPriceText!.Text));
+        Assert.Equal(names, offers.Select(o => o._weaponNameText!.Text));
+        Assert.All(offers, o => Assert.True(o._weaponNameText!.Owner.ActiveInHierarchy));
         Assert.Single(offers, o => o.Method == WeaponSelectionMethod.WatchVideo);
         foreach (var offer in offers)
         {

@@ -22,6 +22,17 @@ public sealed class BossLevelTests : IDisposable
     private double SinceLoad => _play.Time - _play.LoadedAt;
 
     [Fact]
+    public void During_the_camera_flight_the_attack_button_shows_the_weapon_held_from_the_first_frame()
+    {
+        PlayerData.Instance!.SelectedWeaponIndex = (int)Weapons.Tonfas;
+        _play.InLevel(BossLevel);
+        var icon = Objects.FindByName("Attack Button")!.Transform.GetChild(0).Owner.Get<Image>()!;
+        Assert.Same(WeaponPictures.Of(Weapons.Tonfas), icon.Sprite);
+        _play.Seconds(4.5);
+        Assert.Same(WeaponPictures.Of(Weapons.Tonfas), icon.Sprite);
+    }
+
+    [Fact]
     public void A_boss_level_opens_with_the_camera_on_the_boss_and_the_banners_from_1_to_3_5_s_and_gives_the_panel_back_at_4_s()
     {
         var game = _play.Game;
@@ -98,6 +109,47 @@ public sealed class BossLevelTests : IDisposable
         Assert.True(Vector3.Dot(knocked, blow) > 0.3f, $"the player moved {knocked} after a blow along {blow}");
     }
 
+    [Fact]
+    public void The_bosss_health_is_a_wide_named_and_outlined_bar_at_the_top_and_only_the_boss_in_play_shows_one()
+    {
+        _play.Seconds(4.2);
+        _play.PressPlay();
+        _play.Seconds(0.5);
+
+        var bars = Objects.FindAll<BossBar>(includeInactive: true);
+        Assert.True(bars.Length > 1, "every boss of the campaign has its bar");
+        var shown = Assert.Single(bars, b => b.InView && b.Owner.ActiveInHierarchy);
+        Assert.Same(Boss.HealthSlider!.Owner, shown.Owner);
+        var rect = shown.Get<RectTransform>()!.CanvasRect;
+        var canvas = Camera.CanvasSize;
+        Assert.True(rect.Width >= 0.8f * canvas.X, $"the bar is {rect.Width} of {canvas.X} wide");
+        Assert.True(rect.Bottom < 0.25f * canvas.Y, "the bar is not at the top of the view");
+        Assert.Equal(Boss.DisplayName, shown.nameLabel!.Text);
+        Assert.StartsWith("THE ", Boss.DisplayName);
+        Assert.NotNull(shown.Owner.Transform.Find("Outline"));
+        // Drawn in full strength, not dimmed like a switched-off control: bright red on a dark ground.
+        var fill = (Image)shown.Get<Slider>()!.TargetGraphic!;
+        Assert.True(fill.DrawColor.R > 0.9f && fill.DrawColor.A > 0.99f);
+    }
+
+    [Fact]
+    public void The_last_hit_shows_the_fall_before_level_complete()
+    {
+        _play.Seconds(4.2);
+        _play.PressPlay();
+        var boss = Boss;
+        boss._hitCount = 1;
+
+        ThrowAt(boss);
+        Assert.True(_play.Until(() => boss.HitCount == 0, 2), "the throw did not hit");
+        var hitAt = _play.Engine.Time.UnscaledTime;
+        Assert.True(_play.Until(() => _play.Game.IsGameOver, 5));
+
+        Assert.InRange(_play.Engine.Time.UnscaledTime - hitAt, 1.4, 1.6);
+        Assert.Equal(1f, _play.Engine.Time.TimeScale);
+        Assert.True(Objects.FindByName("LevelComplete")!.ActiveInHierarchy);
+    }
+
     /// <summary>A sword thrown at the boss's chest from 3 units in front of it.</summary>
     private static void ThrowAt(BossController boss)
     {
@@ -170,6 +222,10 @@ public sealed class VictoryRewardTests : IDisposable
         Win();
         _play.Seconds(3);
         var paid = _play.StoredInt(PlayerPrefsKey.CURRENCY);
+        var next = Objects.FindByName("Next")!.Get<RectTransform>()!;
+        var claimSlot = _play.Game.claimRewardsButton!.Owner.Get<RectTransform>()!.AnchoredPosition;
+        var home = _play.Game.homeButton!.Owner.Get<RectTransform>()!;
+        Assert.True(next.AnchoredPosition.Y > claimSlot.Y && claimSlot.Y > home.AnchoredPosition.Y, "NEXT LEVEL, the claim and HOME stand in a column");
 
         Assert.True(UiInput.Click(Objects.FindByName("Claim")!.Get<Button>()!));
         Assert.Equal(paid, _play.StoredInt(PlayerPrefsKey.CURRENCY));
@@ -177,6 +233,8 @@ public sealed class VictoryRewardTests : IDisposable
 
         Assert.Equal(paid + 100, _play.StoredInt(PlayerPrefsKey.CURRENCY));
         Assert.False(_play.Game.claimRewardsButton!.Owner.ActiveSelf);
+        // HOME closes up into the claim's place, leaving no hole under NEXT LEVEL.
+        Assert.Equal(claimSlot, home.AnchoredPosition);
         for (var i = 0; i < 150; i++)
         {
             CountCoins();

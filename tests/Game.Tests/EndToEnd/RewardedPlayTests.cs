@@ -77,6 +77,32 @@ public sealed class RewardedPlayTests : IDisposable
     }
 
     [Fact]
+    public void A_rating_request_during_the_new_weapon_reveal_waits_until_the_reveal_is_closed_and_draws_its_stars_as_pictures()
+    {
+        PlayerPrefs.SetInt(PlayerPrefsKey.GAMEPLAY_COUNT, 1);
+        PlayerPrefs.SetInt(PlayerPrefsKey.ITEM_PROGRESS, 50);
+        OpenLevel();
+        _play.Game.Victory();
+        var review = (HouseReviewFlow)Services.Review;
+        Assert.True(_play.Until(() => Objects.FindByName(UnlockPanel.CloseName) is not null, 6), "the reveal offers its close button");
+        _play.Seconds(1);
+        Assert.Contains("Showing Reviews now", _play.Messages(LogLevel.Info));
+        Assert.Null(review.ShownCard);
+
+        Assert.True(UiInput.Click(Objects.FindByName(UnlockPanel.CloseName)!.Get<Button>()!));
+        Assert.True(_play.Until(() => review.ShownCard is not null, 0.5), "the rating card follows the closed reveal");
+
+        var card = review.ShownCard!.Owner;
+        var stars = card.Transform.Find("Panel")!.Find(HouseReviewCard.StarsName)!;
+        Assert.Equal(HouseReviewCard.StarCount, stars.ChildCount);
+        for (var i = 0; i < stars.ChildCount; i++) Assert.NotNull(stars.GetChild(i).Owner.Get<Image>()!.Sprite);
+        Assert.DoesNotContain(card.GetAllInChildren<TextLabel>(), l => l.Text.Contains('*'));
+        Assert.True(UiInput.Click(review.ShownCard.LaterButton!));
+        _play.Frame();
+        Assert.Null(review.ShownCard);
+    }
+
+    [Fact]
     public void A_review_request_that_fails_shows_nothing()
     {
         Services.Review = new FailingReview();

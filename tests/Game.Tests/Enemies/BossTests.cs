@@ -46,8 +46,8 @@ public sealed class BossTests : IDisposable
         _arena.Seconds(3.1);
 
         Assert.True(boss.Dead("Horizontal"));
+        Assert.True(_arena.Until(() => _arena.Controller.IsGameOver, 3));
 
-        Assert.True(_arena.Controller.IsGameOver);
         Assert.Equal(3, _arena.Controller.LifeCount);
         Assert.False(boss.Owner.ActiveSelf);
         var cut = Objects.FindByName("HorizontalCut")!;
@@ -57,6 +57,56 @@ public sealed class BossTests : IDisposable
         _arena.Seconds(1);
         foreach (var half in new[] { cut.Transform.GetChild(0), cut.Transform.GetChild(1) })
             Assert.True(half.Position.Y > -0.5f, "a half fell through the floor");
+    }
+
+    [Fact]
+    public void The_bosss_fall_runs_in_slow_motion_for_0_8_s_of_real_time_and_the_level_is_won_1_5_s_after_the_last_hit()
+    {
+        var boss = Boss(new Vector3(0, 0, 12));
+        _arena.Frames(1);
+        boss._hitCount = 1;
+        var time = _arena.Runner.Engine.Time;
+
+        Assert.True(boss.Dead("Vertical"));
+        var cut = Objects.FindByName("VerticalCut")!;
+        var fallFrom = cut.Transform.GetChild(0).Position;
+        Assert.True(cut.ActiveInHierarchy);
+        Assert.Equal(BossDeathMoment.SlowScale, time.TimeScale);
+        Assert.False(_arena.Controller.IsGameOver);
+
+        _arena.Frames(38); // 0.76 s of real time at 50 frames a second
+        Assert.Equal(BossDeathMoment.SlowScale, time.TimeScale);
+        var moved = Vector3.Distance(cut.Transform.GetChild(0).Position, fallFrom);
+        // Thrown off at about 1.3 units a second, a half covers some 0.3 units in the 0.23 s of game time.
+        Assert.InRange(moved, 0.05f, 0.6f);
+        _arena.Frames(4);
+        Assert.Equal(1f, time.TimeScale);
+        _arena.Frames(30); // 1.44 s
+        Assert.False(_arena.Controller.IsGameOver);
+        _arena.Frames(4);
+        Assert.True(_arena.Controller.IsGameOver);
+        Assert.Equal(1f, time.TimeScale);
+    }
+
+    [Fact]
+    public void A_pause_holds_the_bosss_fall_where_it_is_and_leaving_the_scene_in_it_restores_normal_speed()
+    {
+        var boss = Boss(new Vector3(0, 0, 12));
+        _arena.Frames(1);
+        boss._hitCount = 1;
+        var time = _arena.Runner.Engine.Time;
+        boss.Dead("Horizontal");
+        _arena.Frames(10);
+
+        time.TimeScale = 0;
+        _arena.Frames(200);
+        Assert.False(_arena.Controller.IsGameOver);
+        time.TimeScale = BossDeathMoment.SlowScale;
+        _arena.Frames(10);
+        Assert.Equal(BossDeathMoment.SlowScale, time.TimeScale);
+
+        Objects.FindByName("HorizontalCut")!.SetActive(false);
+        Assert.Equal(1f, time.TimeScale);
     }
 
     [Fact]

@@ -28,6 +28,7 @@ internal sealed class EnemyArena : IDisposable
         Floor(new Vector3(Island.X, 0, Island.Z), 6f);
         Controller = new SceneObject("GameController").Add<GameController>();
         var rig = PlayerRig.Build();
+        Rig = rig;
         PlayerObject = rig.Player;
         PlayerBody = rig.Player.Get<Rigidbody>()!;
         Player = rig.Controller;
@@ -37,6 +38,7 @@ internal sealed class EnemyArena : IDisposable
     }
 
     public HeadlessRunner Runner { get; }
+    public PlayerRigParts Rig { get; }
     public SceneObject Section { get; }
     public GameController Controller { get; }
     public SceneObject PlayerObject { get; }

@@ -127,6 +127,9 @@ public sealed class DoorTests : IDisposable
 
         _arena.Seconds(1.5);
         Assert.True(gate.Transform.Find("Hinge")!.LocalEulerAngles.Y is > 200 and < 300, "the leaf did not swing open");
+        // Open, the leaf stands along the passage's side, clear of the opening between the posts.
+        var leaf = Vector3.Transform(gate.Transform.Find("Hinge")!.GetChild(0).Position - gate.Transform.Position, Quaternion.Inverse(gate.Transform.Rotation));
+        Assert.True(MathF.Abs(leaf.X + FurnitureTemplates.GateWidth / 2) < 0.1f && leaf.Z > 1f, $"the open leaf stands at {leaf}, in the opening");
     }
 }
 

@@ -100,6 +100,26 @@ public sealed class PlayerControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_flick_of_one_frame_turns_by_its_whole_amount_whether_or_not_the_frame_has_a_physics_step_of_its_own()
+    {
+        var player = Load();
+        _world.Frames(3);
+        // Six frames of 1/60 s against physics steps of 1/50 s: one frame in six has no step of its own.
+        const float rate = 600f / 7f;
+        for (var phase = 0; phase < 6; phase++)
+        {
+            var before = player.Transform.EulerAngles.Y;
+            _world.Runner.Input.FeedAxis("Mouse X", rate);
+            _world.Frames(1);
+            _world.Runner.Input.FeedAxis("Mouse X", 0);
+            _world.Frames(3);
+            var turned = player.Transform.EulerAngles.Y - before;
+            Assert.True(MathF.Abs(turned - 10f) < 0.05f, $"phase {phase}: a 10° flick turned {turned}°");
+            _world.Frames(1);
+        }
+    }
+
+    [Fact]
     public void While_dead_the_player_neither_moves_nor_turns_and_the_camera_keeps_its_rotation()
     {
         var player = Load();

@@ -36,6 +36,34 @@ public sealed class SpellKillTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_kill_flashes_the_hit_mark_at_the_crosshair_for_a_moment_and_a_spell_past_a_dead_enemy_does_not()
+    {
+        FightCues cues = null!;
+        _world.Dispose();
+        _world = new PlayerWorld();
+        ContentAssets.Register(_world.Engine.Resources);
+        _caster = _world.LoadWithCaster(_ =>
+        {
+            new SceneObject("GameController").Add<GameController>();
+            var canvas = Duskhand.Platform.UI.UiFactory.CreateCanvas("Canvas").Owner;
+            cues = FightCuesContent.Build(canvas, canvas, null);
+            var enemy = Objects.Instantiate(EnemyTemplates.CloseCombat());
+            enemy.Transform.Position = new Vector3(0, EnemyTemplates.HalfHeight, 4);
+            _enemies.Add(enemy.Get<EnemyController>()!);
+        });
+
+        Throw(Spells.Sword);
+        Assert.True(_world.Runner.Until(() => cues.HitMarkShowing, 1), "no hit mark for the kill");
+        Assert.Equal(States.Dead, _enemies[0].State);
+        _world.Seconds(0.35);
+        Assert.False(cues.HitMarkShowing);
+
+        Throw(Spells.Sword);
+        _world.Seconds(0.5);
+        Assert.False(cues.HitMarkShowing);
+    }
+
     private void Throw(Spells kind) => _caster.CastSpell(kind, new Vector3(0, 1, 0), Quaternion.Identity);
 
     [Fact]

@@ -149,7 +149,7 @@ public sealed class DeveloperAndAlertTests : IDisposable
         alerts.Alert("four");
         Assert.Equal(3, alerts.AlertObjects);
         var texts = Objects.FindAll<Alert>().Select(a => a.alertText!.Text).ToArray();
-        Assert.Equal(["four", "two", "three"], texts);
+        Assert.Equal(["FOUR", "TWO", "THREE"], texts);
     }
 
     [Fact]

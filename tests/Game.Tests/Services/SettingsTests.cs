@@ -131,6 +131,62 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(Objects.FindAll<Alert>(), a => a.alertText!.Text == ClipboardShareSheet.Notice);
     }
 
+    private static string[] AlertTexts => Objects.FindAll<Alert>().Select(a => a.alertText!.Text).ToArray();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_the_system_cannot_open_says_so_in_an_alert_whether_it_fails_at_once_or_a_moment_later(bool late)
+    {
+        var opener = new FailingOpener(late);
+        Services.UrlOpener = opener;
+        OpenPanel();
+        Assert.True(UiInput.Click(ButtonNamed("More Games")));
+        if (late)
+        {
+            Assert.Empty(AlertTexts);
+            opener.Failures.Enqueue(opener.Tried[0]);
+        }
+        _world.Frames(2);
+        Assert.Equal([SettingsManager.LinkFailed], AlertTexts);
+
+        Assert.True(UiInput.Click(ButtonNamed("Privacy Policy")));
+        if (late) opener.Failures.Enqueue(opener.Tried[1]);
+        _world.Frames(2);
+        Assert.Equal(2, AlertTexts.Count(t => t == SettingsManager.LinkFailed));
+        Assert.Equal(2, _world.Messages(LogLevel.Warning).Count(m => m.Contains("couldn't be opened")));
+    }
+
+    [Fact]
+    public void A_share_picture_that_cannot_be_written_says_so_in_an_alert_and_copies_nothing()
+    {
+        var clipboard = new MemoryClipboard();
+        Services.Clipboard = clipboard;
+        Services.ShareSheet = new ClipboardShareSheet(clipboard);
+        // A folder in the picture's place: the file can't be written.
+        Directory.CreateDirectory(Path.Combine(_world.Folder, BuildSettings.Placeholder.SharePictureFileName));
+        OpenPanel();
+
+        Assert.True(UiInput.Click(ButtonNamed("Share")));
+        _world.Frames(1);
+        Assert.Null(clipboard.Text);
+        Assert.Equal([SettingsManager.PictureFailed], AlertTexts);
+    }
+
+    private sealed class FailingOpener(bool late) : IUrlOpener, ILateUrlFailures
+    {
+        public List<Uri> Tried { get; } = new();
+        public Queue<Uri> Failures { get; } = new();
+
+        public bool Open(Uri address)
+        {
+            Tried.Add(address);
+            return late;
+        }
+
+        public bool TryTakeFailure([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? address) => Failures.TryDequeue(out address);
+    }
+
     [Fact]
     public void A_link_planted_at_the_share_pictures_name_is_replaced_and_what_it_points_at_is_untouched()
     {

@@ -134,6 +134,34 @@ public sealed class AudioSourceTests
     }
 
     [Fact]
+    public void Music_and_effects_follow_their_own_channel_volume_while_they_play()
+    {
+        var (runner, effect) = Setup(s => s.Loop = true);
+        using var _ = runner;
+        var backend = (SilentAudioBackend)AudioSystem.Of(runner.Engine).Backend;
+        var music = new SceneObject("Music").Add<AudioSource>();
+        music.Clip = HalfSecond;
+        music.Loop = true;
+        music.IsMusic = true;
+        effect.Play();
+        music.Play();
+
+        AudioOutput.MusicVolume = 0.25f;
+        AudioOutput.EffectsVolume = 0.5f;
+        AudioOutput.MasterVolume = 0.5f;
+
+        Assert.Equal((0.25f, 0.125f), (backend.VolumeOf(effect.Voice), backend.VolumeOf(music.Voice)));
+
+        // A backend installed later starts from the channel volumes already chosen.
+        var later = new SilentAudioBackend();
+        AudioSystem.Of(runner.Engine).Backend = later;
+        music.Play();
+        Assert.Equal(0.125f, later.VolumeOf(music.Voice));
+        AudioOutput.MusicVolume = float.NaN;
+        Assert.Equal(0f, later.VolumeOf(music.Voice));
+    }
+
+    [Fact]
     public void A_copied_source_has_its_own_voice()
     {
         var (runner, source) = Setup();

@@ -97,6 +97,39 @@ public sealed class RigidbodyTests
         Assert.InRange(player.Transform.Position.Z, z - 0.05f, z + 0.05f);
     }
 
+    [Theory]
+    [InlineData(0.6f, false)]
+    [InlineData(0f, true)]
+    public void A_body_walked_slantwise_into_a_wall_slides_along_it_at_its_walking_pace_only_where_neither_grips(float wallFriction, bool slides)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.World.SetStaticFriction(TestLayers.Obstacle, wallFriction);
+        f.Wall(new Vector3(0, 1, 1), new Vector3(40, 2, 0.5f));
+        var player = f.Ball(new Vector3(0, 0.5f, 0), radius: 0.35f);
+        player.FreezeRotation = true;
+        player.Friction = 0f;
+        f.Steps(5);
+        // Walked at 5 units a second, 60° off the wall's normal: along the wall that is 4.33 a second at most.
+        var step = new Vector3(MathF.Sin(MathF.PI / 3), 0, MathF.Cos(MathF.PI / 3)) * (5f * 0.02f);
+        var zs = new List<float>();
+        for (var i = 0; i < 50; i++)
+        {
+            player.MovePosition(player.Position + step);
+            f.Steps(1);
+            if (i >= 10) zs.Add(player.Transform.Position.Z);
+        }
+        var x = player.Transform.Position.X;
+        if (slides) Assert.True(x is > 2.5f and < 4.4f, $"the body ran {x} along the wall");
+        else Assert.True(x < 1.5f, $"the wall that grips let the body run {x} along it");
+        // Pressed against the wall all along: it neither bounces off nor sinks in.
+        Assert.InRange(zs.Max() - zs.Min(), 0f, 0.03f);
+
+        // Let go, it stays where it was walked to.
+        f.Steps(25);
+        Assert.InRange(player.Transform.Position.X, x - 0.05f, x + 0.05f);
+    }
+
     [Fact]
     public void A_physics_move_is_applied_in_the_next_step_not_at_once()
     {

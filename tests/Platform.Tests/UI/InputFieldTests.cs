@@ -103,4 +103,41 @@ public sealed class InputFieldTests
         Assert.Equal(0, clicks.Count);
         Assert.Equal("F", field.Text);
     }
+
+    [Fact]
+    public void While_a_field_is_focused_the_game_reads_no_axes_or_keys_and_after_it_reads_them_again()
+    {
+        using var ui = new UiFixture();
+        var field = Password(ui);
+        var input = ui.Engine.Input;
+
+        UiInput.Focus(field);
+        ui.Frame();
+        // Typing "se" and "r" on a keyboard whose letters also walk, turn and fire.
+        input.FeedAxis("Vertical", -1);
+        input.FeedAxis("Mouse X", 90);
+        input.FeedKey("R", true);
+        input.FeedText("ser");
+        ui.Frame();
+        Assert.Equal("ser", field.Text);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        Assert.False(input.GetKeyDown("R"));
+        Assert.False(input.GetKey("R"));
+
+        // Return submits and is the field's own: the game does not see it pressed.
+        input.FeedKey("Return", true);
+        ui.Frame();
+        Assert.False(field.IsFocused);
+        Assert.False(input.GetKeyDown("Return"));
+
+        input.FeedKey("R", false);
+        input.FeedKey("Return", false);
+        ui.Frame();
+        input.FeedKey("R", true);
+        ui.Frame();
+        Assert.Equal(-1f, input.GetAxis("Vertical"));
+        Assert.Equal(90f, input.GetAxis("Mouse X"));
+        Assert.True(input.GetKeyDown("R"));
+    }
 }

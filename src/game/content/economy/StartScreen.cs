@@ -7,7 +7,7 @@ using Duskhand.Platform.UI;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// The level's start screen, the main panel: three weapon offers side by side — each a card with the weapon's picture,
+/// The level's start screen, the main panel: three weapon offers side by side — each a card with the weapon's name and picture,
 /// a light-up frame and its price in diamonds, or a video badge for the one offered for an advertisement — and the PLAY
 /// control that starts with the weapon held. The weapon selection behind it plays a star burst in front of the hands
 /// and the unlock sound when a weapon is taken. Layout in canvas units (1080 × 1920, y up from the anchor).
@@ -59,15 +59,15 @@ internal static class StartScreen
 
     /// <summary>
     /// One offer card, saved hidden until the selection fills it. Its children: the weapon's picture, the frame that
-    /// lights up once filled (the second child, as the button expects), the price row and the video row.
+    /// lights up once filled (the second child, as the button expects), the weapon's name, the price row and the video row.
     /// </summary>
     private static WeaponButton Offer(SceneObject panel, int position)
     {
         var button = UiFactory.CreateButton(panel, OfferName + " " + position, CardSize, ContentAssets.Picture(OfferPictures.Card));
         Rect(button).Place(Bottom, CardSize, new Vector2((position - 1) * CardSpacing, CardHeight));
 
-        var picture = UiFactory.CreateImage(button.Owner, "Picture", new Vector2(240), null);
-        picture.RectTransform!.Place(Middle, new Vector2(240), new Vector2(0, 45));
+        var picture = UiFactory.CreateImage(button.Owner, "Picture", new Vector2(200), null);
+        picture.RectTransform!.Place(Middle, new Vector2(200), new Vector2(0, 20));
         picture.PreserveAspect = true;
         picture.BlocksPointer = false;
 
@@ -75,6 +75,11 @@ internal static class StartScreen
         frame.RectTransform!.Stretch();
         frame.BlocksPointer = false;
         frame.Owner.SetActive(false);
+
+        var name = UiFactory.CreateLabel(button.Owner, "Name", new Vector2(280, 60), "", 46);
+        name.RectTransform!.Place(Middle, new Vector2(280, 60), new Vector2(0, 150));
+        name.Color = OfferPictures.Gold;
+        name.BlocksPointer = false;
 
         var price = UiFactory.CreateRect(button.Owner, "Price", new Vector2(260, 80));
         price.Place(Middle, new Vector2(260, 80), new Vector2(0, -140));
@@ -96,6 +101,7 @@ internal static class StartScreen
 
         var offer = button.Owner.Add<WeaponButton>();
         offer._weaponImage = picture;
+        offer._weaponNameText = name;
         offer._weaponPriceText = amount;
         offer._diamondIcon = price.Owner;
         offer._videoIcon = video.Owner;

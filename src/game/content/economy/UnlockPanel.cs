@@ -76,6 +76,8 @@ internal static class UnlockPanel
         var page = UiFactory.CreateImage(screen, HolderName, Vector2.Zero, color: new Color(0.02f, 0.01f, 0.05f, 0.8f));
         page.RectTransform!.Stretch();
         page.Owner.Add<RaiseWhenShown>();
+        // The reveal is a card of its own: a rating request that comes meanwhile waits until it is closed.
+        page.Owner.Add<ModalCard>();
         var rays = page.Owner.Add<Image>();
         rays.Sprite = ContentAssets.Picture(OfferPictures.Rays);
         rays.PreserveAspect = true;

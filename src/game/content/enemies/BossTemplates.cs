@@ -29,8 +29,7 @@ public static class BossTemplates
         body.Mass = 250f;
         body.FreezeRotation = true;
         var roar = root.Add<AudioSource>();
-        roar.Clip = ContentAssets.Sound(ContentAssets.Hit);
-        roar.Pitch = 0.55f;
+        roar.Clip = ContentAssets.Sound(ContentAssets.Roar);
 
         var model = EnemyModels.IntactBody(root, BossModels.Palette);
         Fit(model);
@@ -38,11 +37,15 @@ public static class BossTemplates
         var headPoint = SceneObject.Template("HeadPoint", root);
         headPoint.Transform.LocalPosition = new Vector3(0, HeadPointHeight, 0);
 
-        var vertical = EnemyModels.VerticalCut(root, BossModels.Palette, out var left, out var right);
-        var horizontal = EnemyModels.HorizontalCut(root, BossModels.Palette, out var upper, out var lower);
+        var vertical = EnemyModels.VerticalCut(root, model, out var left, out var right);
+        var horizontal = EnemyModels.HorizontalCut(root, model, out var upper, out var lower);
         foreach (var cut in new[] { vertical, horizontal })
         {
             Fit(cut);
+            cut.Add<BossDeathMoment>();
+            var lastRoar = cut.Add<AudioSource>();
+            lastRoar.Clip = ContentAssets.Sound(ContentAssets.Roar);
+            lastRoar.Pitch = 0.8f;
             cut.SetActive(false);
         }
         Limb(left, new Vector3(0.44f, 1.98f, 0.3f), new Vector3(-0.04f, 0, 0), new Vector3(-1.2f, 0.6f, 0), new Vector3(0, 0, 2f));
@@ -69,12 +72,21 @@ public static class BossTemplates
         {
             controller._moveSpeed = tier.Speed;
             controller._hitCount = tier.Hits;
+            controller.DisplayName = NameOf(tier.Armour);
         }
         if (tier.Armour == BossArmour.Steel) return;
         var swap = boss.Add<ReplaceMaterials>();
         swap.matName = BossModels.PlateName;
         swap.mat = tier.Armour == BossArmour.Black ? BossModels.BlackPlate : BossModels.GoldPlate;
     }
+
+    /// <summary>The name over the health bar: the steel warlord, then his blackened and gilded successors.</summary>
+    internal static string NameOf(BossArmour armour) => armour switch
+    {
+        BossArmour.Black => "THE SHADOW WARLORD",
+        BossArmour.Gold => "THE GILDED WARLORD",
+        _ => "THE IRON WARLORD",
+    };
 
     // The enemy figures stand with their middle at the origin; the boss's stand on its feet, half as big again.
     private static void Fit(SceneObject figure)

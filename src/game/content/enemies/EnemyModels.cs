@@ -4,7 +4,7 @@ namespace TALMOR.Duskhand;
 
 /// <summary>
 /// The enemies' figures, built from primitives around the enemy's origin at the middle of its body (feet 1 unit
-/// below): the intact, animated body and the two cut bodies whose halves are ragdoll limbs.
+/// below): the intact, animated body and the two cut bodies whose halves are ragdoll limbs, cut from the intact one.
 /// </summary>
 internal static class EnemyModels
 {
@@ -70,57 +70,35 @@ internal static class EnemyModels
         return body;
     }
 
-    /// <summary>The body cut across the waist: an upper half (chest, head, arms) and a lower half (hips and legs).</summary>
-    public static SceneObject HorizontalCut(SceneObject root, Palette palette, out SceneObject upper, out SceneObject lower)
-    {
-        const float cut = 0.15f;
-        var cutBody = SceneObject.Template("HorizontalCut", root);
-        upper = Pivot(cutBody, "Upper", new Vector3(0, 0.45f, 0));
-        var chestHeight = TorsoPosition.Y + TorsoSize.Y - cut;
-        Models.AddPart(upper, "Chest", MeshShape.Box, palette.Clothes, new Vector3(0, cut + chestHeight / 2 - 0.45f, 0), new Vector3(TorsoSize.X, chestHeight, TorsoSize.Z));
-        Models.AddPart(upper, "CutFace", MeshShape.Box, Cut, new Vector3(0, cut - 0.45f, 0), new Vector3(TorsoSize.X - 0.04f, 0.02f, TorsoSize.Z - 0.04f));
-        Head(upper, palette, new Vector3(0, TorsoPosition.Y + HeadHeight - 0.45f, 0), full: true);
-        foreach (var side in Sides)
-        {
-            var shoulder = new Vector3(side * ShoulderWidth, TorsoPosition.Y + ShoulderHeight - 0.45f, 0);
-            Models.AddPart(upper, "Sleeve", MeshShape.Box, palette.Clothes, shoulder + new Vector3(0, -ArmSize.Y / 2 + 0.03f, 0), ArmSize);
-            Models.AddPart(upper, "Fist", MeshShape.Sphere, palette.Skin, shoulder + new Vector3(0, -ArmSize.Y + 0.02f, 0), new Vector3(0.14f));
-        }
+    /// <summary>Where the waist cut runs, in the figure's space: just above the sash.</summary>
+    public static readonly Vector3 WaistCut = new(0, 0.15f, 0);
 
-        lower = Pivot(cutBody, "Lower", new Vector3(0, -0.5f, 0));
-        var hipHeight = cut - TorsoPosition.Y;
-        Models.AddPart(lower, "Hips", MeshShape.Box, palette.Clothes, new Vector3(0, TorsoPosition.Y + hipHeight / 2 + 0.5f, 0), new Vector3(TorsoSize.X, hipHeight, TorsoSize.Z));
-        Models.AddPart(lower, "Sash", MeshShape.Box, palette.Sash, new Vector3(0, TorsoPosition.Y + 0.08f + 0.5f, 0), new Vector3(0.57f, 0.1f, 0.32f));
-        Models.AddPart(lower, "CutFace", MeshShape.Box, Cut, new Vector3(0, cut + 0.5f, 0), new Vector3(TorsoSize.X - 0.04f, 0.02f, TorsoSize.Z - 0.04f));
-        foreach (var side in Sides) Leg(lower, palette, new Vector3(side * HipWidth, TorsoPosition.Y + 0.5f, 0));
+    private static readonly Vector3 UpperPivot = new(0, 0.45f, 0);
+    private static readonly Vector3 LowerPivot = new(0, -0.5f, 0);
+    private static readonly Vector3 LeftPivot = new(-0.18f, 0, 0);
+    private static readonly Vector3 RightPivot = new(0.18f, 0, 0);
+
+    /// <summary>
+    /// The figure <paramref name="intact"/> cut across the waist: an upper half (chest, head, arms) and a lower half (hips
+    /// and legs), each made of the figure's own parts cut by the plane, with a red face where the cut runs.
+    /// </summary>
+    public static SceneObject HorizontalCut(SceneObject root, SceneObject intact, out SceneObject upper, out SceneObject lower)
+    {
+        var cutBody = SceneObject.Template("HorizontalCut", root);
+        upper = Pivot(cutBody, "Upper", UpperPivot);
+        lower = Pivot(cutBody, "Lower", LowerPivot);
+        FigureCuts.Split(intact, WaistCut, Vector3.UnitY, upper, UpperPivot, lower, LowerPivot, Cut);
         return cutBody;
     }
 
-    /// <summary>The body cut from head to crotch: a left and a right half, each with an arm and a leg.</summary>
-    public static SceneObject VerticalCut(SceneObject root, Palette palette, out SceneObject left, out SceneObject right)
+    /// <summary>The figure <paramref name="intact"/> cut from head to crotch: a left and a right half, each with an arm and a leg.</summary>
+    public static SceneObject VerticalCut(SceneObject root, SceneObject intact, out SceneObject left, out SceneObject right)
     {
         var cutBody = SceneObject.Template("VerticalCut", root);
-        left = VerticalHalf(cutBody, palette, -1);
-        right = VerticalHalf(cutBody, palette, 1);
+        left = Pivot(cutBody, "Left", LeftPivot);
+        right = Pivot(cutBody, "Right", RightPivot);
+        FigureCuts.Split(intact, Vector3.Zero, Vector3.UnitX, right, RightPivot, left, LeftPivot, Cut);
         return cutBody;
-    }
-
-    private static SceneObject VerticalHalf(SceneObject cutBody, Palette palette, int side)
-    {
-        var offset = side * 0.18f;
-        var half = Pivot(cutBody, side < 0 ? "Left" : "Right", new Vector3(offset, 0, 0));
-        var chestX = side * TorsoSize.X / 4 - offset;
-        Models.AddPart(half, "Chest", MeshShape.Box, palette.Clothes, new Vector3(chestX, TorsoPosition.Y + TorsoSize.Y / 2, 0), new Vector3(TorsoSize.X / 2, TorsoSize.Y, TorsoSize.Z));
-        Models.AddPart(half, "Sash", MeshShape.Box, palette.Sash, new Vector3(chestX, TorsoPosition.Y + 0.08f, 0), new Vector3(TorsoSize.X / 2 + 0.01f, 0.1f, 0.32f));
-        Models.AddPart(half, "HeadHalf", MeshShape.Box, palette.Skin, new Vector3(side * HeadSize / 4 - offset, TorsoPosition.Y + HeadHeight, 0), new Vector3(HeadSize / 2, HeadSize, HeadSize * 0.9f));
-        Models.AddPart(half, "Eye", MeshShape.Sphere, Eyes, new Vector3(side * 0.08f - offset, TorsoPosition.Y + HeadHeight + 0.03f, HeadSize * 0.45f), new Vector3(0.06f));
-        Models.AddPart(half, "CutFace", MeshShape.Box, Cut, new Vector3(-offset, TorsoPosition.Y + (TorsoSize.Y + HeadHeight + HeadSize / 2) / 2, 0),
-            new Vector3(0.02f, TorsoSize.Y + HeadSize + 0.2f, TorsoSize.Z - 0.04f));
-        var shoulder = new Vector3(side * ShoulderWidth - offset, TorsoPosition.Y + ShoulderHeight, 0);
-        Models.AddPart(half, "Sleeve", MeshShape.Box, palette.Clothes, shoulder + new Vector3(0, -ArmSize.Y / 2 + 0.03f, 0), ArmSize);
-        Models.AddPart(half, "Fist", MeshShape.Sphere, palette.Skin, shoulder + new Vector3(0, -ArmSize.Y + 0.02f, 0), new Vector3(0.14f));
-        Leg(half, palette, new Vector3(side * HipWidth - offset, TorsoPosition.Y, 0));
-        return half;
     }
 
     /// <summary>A flat four-pointed steel star lying in the object's XZ plane.</summary>

@@ -73,8 +73,8 @@ public static class EnemyTemplates
         var events = model.Add<EnemyAnimController>();
         if (!closeCombat) ArmWithShuriken(model, events);
 
-        var horizontal = EnemyModels.HorizontalCut(root, palette, out var upper, out var lower);
-        var vertical = EnemyModels.VerticalCut(root, palette, out var left, out var right);
+        var horizontal = EnemyModels.HorizontalCut(root, model, out var upper, out var lower);
+        var vertical = EnemyModels.VerticalCut(root, model, out var left, out var right);
         horizontal.SetActive(false);
         vertical.SetActive(false);
         var limbs = new[]

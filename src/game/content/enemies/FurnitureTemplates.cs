@@ -10,7 +10,13 @@ namespace TALMOR.Duskhand;
 /// </summary>
 public static class FurnitureTemplates
 {
-    public const float GateWidth = 2.4f;
+    /// <summary>The opening: a level cell's width, so the posts stand within the walls beside it.</summary>
+    public const float GateWidth = 2.5f;
+
+    // How far each post's inner face lies behind the walls' end faces: a post that stood proud of them would be a
+    // ledge for a body sliding along the wall to catch on.
+    private const float PostRecess = 0.02f;
+    private const float PostWidth = 0.4f;
     public const float GateHeight = 2.6f;
 
     private static readonly Material Stone = new(new Color(0.45f, 0.43f, 0.42f)) { Name = "Stone" };
@@ -41,9 +47,9 @@ public static class FurnitureTemplates
             var post = SceneObject.Template(side < 0 ? "PostL" : "PostR", root);
             post.Layer = GameLayers.Obstacle;
             post.Tag = Tags.WALL;
-            post.Transform.LocalPosition = new Vector3(side * (GateWidth / 2 + 0.2f), GateHeight / 2 + 0.1f, 0);
-            post.Add<BoxCollider>().Size = new Vector3(0.4f, GateHeight + 0.2f, 0.4f);
-            Models.AddPart(post, "Stone", MeshShape.Box, Stone, Vector3.Zero, new Vector3(0.4f, GateHeight + 0.2f, 0.4f));
+            post.Transform.LocalPosition = new Vector3(side * (GateWidth / 2 + PostRecess + PostWidth / 2), GateHeight / 2 + 0.1f, 0);
+            post.Add<BoxCollider>().Size = new Vector3(PostWidth, GateHeight + 0.2f, PostWidth);
+            Models.AddPart(post, "Stone", MeshShape.Box, Stone, Vector3.Zero, new Vector3(PostWidth, GateHeight + 0.2f, PostWidth));
             Models.AddPart(post, "Cap", MeshShape.Cone, Stone, new Vector3(0, GateHeight / 2 + 0.3f, 0), new Vector3(0.5f, 0.4f, 0.5f));
         }
         Models.AddPart(root, "Lintel", MeshShape.Box, Stone, new Vector3(0, GateHeight + 0.3f, 0), new Vector3(GateWidth + 0.9f, 0.3f, 0.45f));
@@ -57,7 +63,8 @@ public static class FurnitureTemplates
         Models.AddPart(hinge, "Ring", MeshShape.Torus(0.05f), Iron, new Vector3(GateWidth - 0.35f, GateHeight / 2, 0.1f), new Vector3(0.22f), new Vector3(90, 0, 0));
 
         var opening = new AnimationClip("Open", 0.8f);
-        opening.Rotation("Hinge").Add(0, Vector3.Zero).Add(0.8f, new Vector3(0, -105, 0)).Smooth();
+        // A quarter turn: the open leaf lines the side of the passage, in sight, instead of sinking into the wall beside it.
+        opening.Rotation("Hinge").Add(0, Vector3.Zero).Add(0.8f, new Vector3(0, -90, 0)).Smooth();
         var animation = root.Add<LegacyAnimation>();
         animation.PlayAutomatically = false;
         animation.DefaultClip = opening;

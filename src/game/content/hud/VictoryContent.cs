@@ -53,8 +53,11 @@ internal static class VictoryContent
         amount.Color = new Color(0.6f, 0.9f, 1f);
 
         var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, -100), ContentAssets.Picture(ContentAssets.ClaimButton));
-        if (screen.Transform.Find("Next")?.Owner.Get<RectTransform>() is { } nextRect) nextRect.AnchoredPosition = new Vector2(0, 80);
-        if (home.Owner.Get<RectTransform>() is { } homeRect) homeRect.AnchoredPosition = new Vector2(0, -280);
+        // NEXT LEVEL, the claim and the way home in one column: once the claim is used, HOME closes up under NEXT LEVEL.
+        var column = screen.Add<ButtonColumn>();
+        column.top = 80;
+        column.spacing = 180;
+        column.buttons = [.. new[] { screen.Transform.Find("Next")?.Owner.Get<RectTransform>(), claim.Owner.Get<RectTransform>(), home.Owner.Get<RectTransform>() }.OfType<RectTransform>()];
         // The claim asks for the rewarded advertisement; its reward pays the extra 100.
         claim.OnClick.Add(ads, nameof(EndScreenAds.ExtraRewards));
         claim.Owner.SetActive(false);

@@ -1,3 +1,4 @@
+using Duskhand.Platform.Audio;
 using Duskhand.Platform.Navigation;
 using Duskhand.Platform.Rendering;
 
@@ -11,6 +12,7 @@ internal sealed class SectionStyle
 {
     public EnvironmentData[] Environments = [];
     public DirectionalLight? Light;
+    public AudioSource? Music;
     public Material[] Grounds = [new Material(new Color(0.42f, 0.4f, 0.36f))];
     public Material[] Walls = [new Material(new Color(0.55f, 0.52f, 0.5f))];
 
@@ -56,6 +58,7 @@ internal static class SectionBuilder
         environment.environmentDataIndex = map.Environment;
         environment.environments = style.Environments;
         environment.directionalLight = style.Light;
+        environment.music = style.Music;
         root.Add<EnableEvents>().OnEnable.Add(environment, nameof(EnvironmentSettings.ChangeCurrentEnvironment));
 
         root.SetActive(false);

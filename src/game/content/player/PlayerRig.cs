@@ -1,3 +1,4 @@
+using Duskhand.Platform.Audio;
 using Duskhand.Platform.Rendering;
 
 namespace TALMOR.Duskhand;
@@ -44,6 +45,8 @@ public static class PlayerRig
         var body = player.Add<Rigidbody>();
         body.Mass = 1f;
         body.FreezeRotation = true;
+        // The body is walked by moves, not pushed by its feet: without grip it slides along walls and round corners.
+        body.Friction = 0f;
         WeaponSounds.AddTo(player, WeaponSounds.Impact, 0.8f);
 
         var head = new SceneObject("Head", player);
@@ -62,6 +65,10 @@ public static class PlayerRig
         controller.playerCam = camera;
         controller.moveSpeed = 5f;
         controller.turnSpeed = 7f;
+        var click = new SceneObject("Ready Click", player).Add<AudioSource>();
+        click.Clip = ContentAssets.Sound(ContentAssets.ReadyClick);
+        click.Volume = 0.45f;
+        controller.readySound = click;
         controller.Enabled = false;
 
         var casterObject = Child("SpellCaster", parent);
