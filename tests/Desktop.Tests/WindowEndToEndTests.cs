@@ -139,7 +139,6 @@ public sealed class WindowAllocationTests : WindowRuns
         Assert.True(int.Parse(figure.Groups[2].Value) >= 40, $"the figure covers a good stretch of play: {figure.Value}");
         Assert.True(figure.Groups[3].Value == "0", $"steady play allocated {figure.Groups[3].Value} bytes ({figure.Groups[1].Value} a frame)");
     }
-
 }
 
 public sealed class WindowWallWalkTests : WindowRuns
