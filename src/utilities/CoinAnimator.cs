@@ -135,10 +135,10 @@ public class CoinAnimator : Singleton<CoinAnimator>
             Width = area.X;
             Height = area.Y;
         }
-        else if (_canvas.Owner.Get<CanvasScaler>() is { } scaler)
+        else if (_canvas.Owner.Get<CanvasScaler>() is not null)
         {
-            Width = scaler.ReferenceResolution.X;
-            Height = scaler.ReferenceResolution.Y;
+            Width = CanvasArea.Size.X;
+            Height = CanvasArea.Size.Y;
         }
         else
         {

@@ -65,7 +65,7 @@ public sealed class CommandLineTests
 
         HostCommandLine.Parse(Array.Empty<string>(), TextWriter.Null, out var defaults, out _);
         Assert.Equal(new HostOptions(), defaults);
-        Assert.Equal((540, 960), (defaults.Width, defaults.Height));
+        Assert.Equal((1280, 720), (defaults.Width, defaults.Height));
     }
 
     [Fact]

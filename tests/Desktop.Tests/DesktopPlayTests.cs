@@ -48,11 +48,11 @@ public sealed class DesktopPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_pause_menu_offers_the_level_items_in_a_level_and_is_worked_by_keys_and_pointer()
+    public void The_pause_menu_offers_the_level_items_in_a_level_is_worked_by_keys_and_pointer_and_fits_any_canvas()
     {
         var menu = new PauseMenu();
         menu.Open(inLevel: true);
-        Assert.Equal(new[] { PauseItem.Resume, PauseItem.Sound, PauseItem.MouseSpeed, PauseItem.InvertLook, PauseItem.Volume, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit },
+        Assert.Equal(new[] { PauseItem.Resume, PauseItem.Sound, PauseItem.Options, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit },
             menu.Items.ToArray());
         Assert.Null(menu.Update(HostCommands.MenuDown, Vector2.Zero, false, false));
         Assert.Equal(PauseItem.Sound, menu.Update(HostCommands.MenuActivate, Vector2.Zero, false, false));
@@ -60,25 +60,24 @@ public sealed class DesktopPlayTests : IDisposable
         menu.Update(HostCommands.MenuUp, Vector2.Zero, false, false);
         Assert.Equal(PauseItem.Quit, menu.Update(HostCommands.MenuActivate, Vector2.Zero, false, false));
 
-        var restart = PauseMenu.ButtonRect(5).Center;
+        var restart = menu.ButtonRect(3).Center;
         Assert.Equal(PauseItem.RestartLevel, menu.Update(HostCommands.None, restart, true, clicked: true));
-
-        // Left and right change the selected setting; on an action item they do nothing.
-        var speed = PauseMenu.ButtonRect(2).Center;
-        menu.Update(HostCommands.None, speed, true, false);
-        Assert.Equal(PauseItem.MouseSpeed, menu.Update(HostCommands.MenuLeft, speed, false, false, out var step));
-        Assert.Equal(-1, step);
-        menu.Update(HostCommands.None, PauseMenu.ButtonRect(0).Center, true, false);
-        Assert.Null(menu.Update(HostCommands.MenuRight, PauseMenu.ButtonRect(0).Center, false, false));
+        Assert.Null(menu.Update(HostCommands.MenuRight, menu.ButtonRect(0).Center, false, false));
 
         menu.Open(inLevel: false);
         Assert.DoesNotContain(PauseItem.RestartLevel, menu.Items.ToArray());
         Assert.DoesNotContain(PauseItem.MainMenu, menu.Items.ToArray());
         Assert.Equal("SOUND OFF", PauseMenu.Caption(PauseItem.Sound, soundOn: false));
-        Assert.Equal("MOUSE SPEED  < 1.5 >", PauseMenu.Caption(PauseItem.MouseSpeed, new MenuState(true, 1.4f, false, 1)));
-        Assert.Equal("VOLUME  < 70% >", PauseMenu.Caption(PauseItem.Volume, new MenuState(true, 1, false, 0.7f)));
-        // Every item fits on the canvas with its hint below.
-        Assert.True(PauseMenu.ButtonRect(7).Bottom + 100 < 1920);
+        Assert.Equal("OPTIONS", PauseMenu.Caption(PauseItem.Options, soundOn: true));
+
+        // Every item, with the title above and the hint below, fits a portrait canvas and a wide one.
+        foreach (var canvas in new[] { new Vector2(1080, 1770), new Vector2(1920, 1080), new Vector2(2916, 1080) })
+        {
+            var first = PauseMenu.ButtonRect(0, 6, canvas);
+            var last = PauseMenu.ButtonRect(5, 6, canvas);
+            Assert.True(first.Y >= 160 && last.Bottom + 80 <= canvas.Y, $"{canvas}: {first} .. {last}");
+            Assert.Equal(canvas.X / 2, first.Center.X, 2);
+        }
     }
 
     [Fact]
@@ -86,7 +85,7 @@ public sealed class DesktopPlayTests : IDisposable
     {
         var menu = new PauseMenu();
         menu.Open(inLevel: true);
-        var quit = PauseMenu.ButtonRect(7).Center;
+        var quit = menu.ButtonRect(menu.Items.Length - 1).Center;
         // The pointer released from mouse look lands on QUIT and its jump reads as motion for a frame or two.
         for (var i = 0; i < 3; i++) Assert.Null(menu.Update(HostCommands.None, quit + new Vector2(i, 0), true, false));
         Assert.Equal(PauseItem.Resume, menu.Selected);
@@ -104,14 +103,21 @@ public sealed class DesktopPlayTests : IDisposable
     {
         using (var engine = new Engine(new EngineOptions { DataDirectory = _folder, LogToConsole = false }))
         {
-            new DesktopSettings { MouseSensitivity = 2.5f, Invert = LookInversion.Horizontal, Fullscreen = true, WindowSize = (800, 600), WindowPosition = (10, 20), MasterVolume = 0.4f }
-                .Save(engine.Preferences);
+            var keys = KeyBindings.Default.With(BoundAction.Throw, Raylib_cs.KeyboardKey.G, out _)!;
+            new DesktopSettings
+            {
+                MouseSensitivity = 2.5f, Invert = LookInversion.Horizontal, Fullscreen = true, WindowSize = (800, 600), WindowPosition = (10, 20), MasterVolume = 0.4f,
+                EffectsVolume = 0.3f, MusicVolume = 0.2f, Vsync = false, Msaa = false, Shadows = false, FieldOfView = 85, Keys = keys,
+            }.Save(engine.Preferences);
         }
         using (var engine = new Engine(new EngineOptions { DataDirectory = _folder, LogToConsole = false }))
         {
             var loaded = DesktopSettings.Load(engine.Preferences, engine.Log);
             Assert.Equal((2.5f, LookInversion.Horizontal, true, (800, 600), (10, 20), 0.4f),
                 (loaded.MouseSensitivity, loaded.Invert, loaded.Fullscreen, loaded.WindowSize, loaded.WindowPosition, loaded.MasterVolume));
+            Assert.Equal((0.3f, 0.2f, false, false, false, 85), (loaded.EffectsVolume, loaded.MusicVolume, loaded.Vsync, loaded.Msaa, loaded.Shadows, loaded.FieldOfView));
+            Assert.Equal(Raylib_cs.KeyboardKey.G, loaded.Keys[BoundAction.Throw]);
+            Assert.Equal(Raylib_cs.KeyboardKey.W, loaded.Keys[BoundAction.MoveForward]);
 
             var lines = new List<string>();
             engine.Log.LineWritten += e => lines.Add(e.Message);
@@ -119,10 +125,16 @@ public sealed class DesktopPlayTests : IDisposable
             engine.Preferences.SetString(DesktopSettings.InvertKey, "sideways");
             engine.Preferences.SetString(DesktopSettings.VolumeKey, "loud");
             engine.Preferences.SetInt(DesktopSettings.WidthKey, 5);
+            engine.Preferences.SetInt(DesktopSettings.FieldOfViewKey, 170);
+            engine.Preferences.SetInt(DesktopSettings.VsyncKey, 7);
+            engine.Preferences.SetString(DesktopSettings.KeyBindingsKey, "Throw=W");
             var damaged = DesktopSettings.Load(engine.Preferences, engine.Log);
 
             Assert.Equal((1f, LookInversion.None, 1f, null), (damaged.MouseSensitivity, damaged.Invert, damaged.MasterVolume, damaged.WindowSize));
-            foreach (var key in new[] { DesktopSettings.SensitivityKey, DesktopSettings.InvertKey, DesktopSettings.VolumeKey, DesktopSettings.WidthKey })
+            Assert.Equal((60, true), (damaged.FieldOfView, damaged.Vsync));
+            Assert.Equal(Raylib_cs.KeyboardKey.Space, damaged.Keys[BoundAction.Throw]);
+            foreach (var key in new[] { DesktopSettings.SensitivityKey, DesktopSettings.InvertKey, DesktopSettings.VolumeKey, DesktopSettings.WidthKey,
+                         DesktopSettings.FieldOfViewKey, DesktopSettings.VsyncKey, DesktopSettings.KeyBindingsKey })
                 Assert.Single(lines, l => l.Contains(key));
         }
     }

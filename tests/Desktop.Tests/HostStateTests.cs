@@ -42,7 +42,7 @@ public sealed class HostStateTests
         device.Pressed.Enqueue(Raylib_cs.KeyboardKey.Space);
         device.Typed.Enqueue('x');
 
-        new InputMapper().Sample(device, Letterbox.Fit(540, 960), new EngineInputSink(engine.Input), pointerBlocked: false);
+        new InputMapper().Sample(device, GameArea.Fit(540, 960), new EngineInputSink(engine.Input), pointerBlocked: false);
         engine.Step();
 
         var input = engine.Input;

@@ -21,7 +21,7 @@ public sealed class InputMapperTests
     }
 
     // A 540 × 960 window shows the 1080 × 1920 canvas at half size with no bars.
-    private static readonly Letterbox Window = Letterbox.Fit(540, 960);
+    private static readonly GameArea Window = GameArea.Fit(540, 960);
 
     private readonly FakeInputDevice _device = new();
     private readonly RecordingSink _sink = new();
@@ -63,13 +63,13 @@ public sealed class InputMapperTests
     }
 
     [Fact]
-    public void The_pointer_is_mapped_through_the_letterbox_and_held_up_while_blocked()
+    public void The_pointer_is_mapped_through_the_game_area_and_held_up_while_blocked()
     {
-        var wide = Letterbox.Fit(1000, 960);
-        _device.MousePosition = new Vector2(500, 480);
+        var wide = GameArea.Fit(1280, 720);
+        _device.MousePosition = new Vector2(640, 360);
         _device.IsMouseDown = true;
         _mapper.Sample(_device, wide, _sink, pointerBlocked: false);
-        Assert.Equal(new Vector2(540, 960), _sink.Pointer.Position);
+        Assert.Equal(new Vector2(960, 540), _sink.Pointer.Position);
 
         _mapper.Sample(_device, wide, _sink, pointerBlocked: true);
         Assert.False(_sink.Pointer.Down);
@@ -168,5 +168,41 @@ public sealed class InputMapperTests
         _device.Down.Add(KeyboardKey.Enter);
         _mapper.Sample(_device, Window, log, captured with { Blocked = true });
         Assert.Empty(log.Keys);
+    }
+
+    [Fact]
+    public void The_first_use_of_a_device_names_it_at_once_and_a_free_pointer_moving_names_none()
+    {
+        var captured = InputFrame.Free() with { LookCaptured = true };
+        _device.IsGamepadAvailable = true;
+
+        _device.MousePosition = new Vector2(640, 360);
+        _device.MouseDelta = new Vector2(640, 360);
+        _mapper.Sample(_device, Window, _sink, InputFrame.Free());
+        Assert.Null(_mapper.UsedThisFrame);
+
+        _device.MouseDelta = Vector2.Zero;
+        _device.Buttons.Add(GamepadButton.RightFaceUp);
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.Gamepad, _mapper.UsedThisFrame);
+
+        _device.Buttons.Clear();
+        _device.Pressed.Enqueue(KeyboardKey.R);
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, _mapper.UsedThisFrame);
+
+        _device.Axes[GamepadAxis.RightX] = 0.9f;
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.Gamepad, _mapper.UsedThisFrame);
+
+        _device.Axes.Clear();
+        _device.MouseDelta = new Vector2(3, 0);
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, _mapper.UsedThisFrame);
+
+        _device.MouseDelta = Vector2.Zero;
+        _mapper.Sample(_device, Window, _sink, captured);
+        Assert.Null(_mapper.UsedThisFrame);
+        Assert.Equal(InputDeviceKind.KeyboardMouse, _mapper.LastDevice);
     }
 }

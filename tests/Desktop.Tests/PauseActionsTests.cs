@@ -45,7 +45,7 @@ public sealed class PauseActionsTests : IDisposable
         var before = _engine.Time.Time;
         Seconds(1);
         Assert.Equal(before, _engine.Time.Time);
-        Assert.Equal(PauseItem.RestartLevel, _actions.Menu.Items[5]);
+        Assert.Equal(PauseItem.RestartLevel, _actions.Menu.Items[3]);
 
         _actions.Choose(PauseItem.Sound);
         Assert.True(AudioSystem.Of(_engine).Paused);

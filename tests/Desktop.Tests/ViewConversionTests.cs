@@ -66,16 +66,25 @@ public sealed class ViewConversionTests
     }
 
     [Theory]
-    [InlineData(540, 960, 0, 0, 0.5f)]
-    [InlineData(1000, 960, 230, 0, 0.5f)]
-    [InlineData(540, 1200, 0, 120, 0.5f)]
-    [InlineData(1080, 1920, 0, 0, 1f)]
-    public void The_letterbox_fits_the_portrait_canvas_and_centres_it(int width, int height, float offsetX, float offsetY, float scale)
+    [InlineData(540, 960, 1080, 1920, 0.5f)]
+    [InlineData(1280, 720, 1920, 1080, 2f / 3f)]
+    [InlineData(2560, 1080, 2560, 1080, 1f)]
+    [InlineData(1000, 960, 1125, 1080, 960f / 1080f)]
+    public void The_game_area_fills_the_window_and_the_canvas_keeps_its_shorter_side(int width, int height, float canvasWidth, float canvasHeight, float scale)
     {
-        var box = Letterbox.Fit(width, height);
+        var area = GameArea.Fit(width, height);
 
-        Assert.Equal(new Letterbox(offsetX, offsetY, scale), box);
-        Assert.Equal(new Vector2(1080, 1920), box.ToCanvas(box.ToWindow(new Vector2(1080, 1920))));
-        Assert.Equal(Vector2.Zero, box.ToCanvas(new Vector2(offsetX, offsetY)));
+        Assert.Equal(scale, area.Scale, 4);
+        Assert.Equal(canvasWidth, area.CanvasSize.X, 1);
+        Assert.Equal(canvasHeight, area.CanvasSize.Y, 1);
+        Assert.Equal((0, 0, width, height), area.PixelArea());
+        Assert.Equal(new Vector2(width, height), area.ToWindow(area.CanvasSize), new Vector2Comparer(0.5f));
+    }
+
+    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
     }
 }

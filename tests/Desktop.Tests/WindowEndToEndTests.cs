@@ -13,12 +13,22 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualScreen.Launcher() is null)
+            Skip = "No display and no xvfb-run on this machine: the window test needs a screen (apt-get install xvfb).";
+    }
+}
+
 internal static class VirtualScreen
 {
     /// <summary>How to start a program on a screen: under xvfb-run when it exists, else on the display, else none.</summary>
     public static (string File, string[] Prefix)? Launcher()
     {
-        if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" });
+        if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 2600x1500x24", "dotnet" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("dotnet", Array.Empty<string>());
         return null;
     }
@@ -80,7 +90,7 @@ public sealed class WindowEndToEndTests : WindowRuns
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "the screenshot was written");
         var image = Load(shot);
-        Assert.Equal((540, 960), (image.Width, image.Height));
+        Assert.Equal((1280, 720), (image.Width, image.Height));
         var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < image.Height; y += 8)
         for (var x = 0; x < image.Width; x += 8)
@@ -90,20 +100,24 @@ public sealed class WindowEndToEndTests : WindowRuns
         Assert.Contains("draw calls", output);
     }
 
-    [WindowFact]
-    public void A_window_of_another_shape_letterboxes_the_portrait_game_area()
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void A_window_of_any_shape_is_filled_by_the_game_from_edge_to_edge(int width, int height)
     {
-        var shot = Path.Combine(Folder, "wide.png");
+        var shot = Path.Combine(Folder, $"{width}x{height}.png");
 
-        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", Folder, "--mute", "--width", "800", "--height", "600");
+        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", Folder, "--mute", "--width", $"{width}", "--height", $"{height}");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var image = Load(shot);
-        Assert.Equal((800, 600), (image.Width, image.Height));
-        // The game area is 337.5 pixels wide in the middle; the bars beside it stay black.
-        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 20, 300));
-        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(image, 780, 300));
-        Assert.NotEqual(((byte)0, (byte)0, (byte)0), Pixel(image, 400, 300));
+        Assert.Equal((width, height), (image.Width, image.Height));
+        // No bars: the scene reaches both sides and the top (the banner strip takes the foot).
+        var black = ((byte)0, (byte)0, (byte)0);
+        foreach (var (x, y) in new[] { (3, height / 3), (width - 4, height / 3), (width / 2, 3), (3, 3), (width - 4, 3), (width / 2, height / 2) })
+            Assert.True(Pixel(image, x, y) != black, $"the picture reaches ({x}, {y})");
     }
 
     [WindowFact]

@@ -2,46 +2,43 @@ using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
+using Duskhand.Platform.Services;
 using TALMOR.Duskhand;
 
 namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// What the pause menu's items do: pause and resume (game time and the sound stop), the sound switch stored under the
-/// game's "Sound" key, restarting the level or returning to the menu (the running level is given up first, so it keeps
-/// its level number), and quitting.
+/// game's "Sound" key, the OPTIONS screen (also opened from the game's own menu, through the platform's options
+/// service; its back then resumes), restarting the level or returning to the menu (the running level is given up first,
+/// so it keeps its level number), and quitting.
 /// </summary>
-internal sealed class PauseActions
+internal sealed class PauseActions : IOptionsScreen
 {
     private readonly Engine _engine;
     private readonly RaylibAudioBackend? _audio;
     private readonly PlayFocus _focus;
     private readonly PauseControl _pause = new();
 
-    private static readonly DesktopSettings Defaults = new();
-
-    private readonly DesktopSettingsHolder? _settings;
-
-    /// <param name="settings">The desktop settings the menu changes; without them (a replay) its setting items do nothing.</param>
-    public PauseActions(Engine engine, RaylibAudioBackend? audio, PlayFocus focus, DesktopSettingsHolder? settings = null)
+    /// <param name="settings">The desktop settings the options change; without them (a replay) there are no options.</param>
+    /// <param name="window">The window the options resize and switch; none in a replay.</param>
+    public PauseActions(Engine engine, RaylibAudioBackend? audio, PlayFocus focus, DesktopSettingsHolder? settings = null, IWindowControls? window = null)
     {
         _engine = engine;
         _audio = audio;
         _focus = focus;
-        _settings = settings;
+        if (settings is not null && window is not null) Options = new OptionsActions(engine, settings, window);
     }
 
     /// <summary>What the menu shows beside its items.</summary>
-    public MenuState State
-    {
-        get
-        {
-            var s = _settings?.Current ?? Defaults;
-            return new MenuState(SoundOn, s.MouseSensitivity, s.Invert == LookInversion.Horizontal, s.MasterVolume);
-        }
-    }
+    public MenuState State => new(SoundOn);
 
     public PauseMenu Menu { get; } = new();
+
+    /// <summary>The OPTIONS screen, or null where there is nothing to set (a replay).</summary>
+    public OptionsActions? Options { get; }
+
+    public bool OptionsOpen => Options?.Menu.IsOpen == true;
 
     public bool Paused => _pause.Paused;
 
@@ -50,8 +47,26 @@ internal sealed class PauseActions
 
     public void Toggle()
     {
-        if (Menu.IsOpen) Resume();
+        if (OptionsOpen) CloseOptions();
+        else if (Menu.IsOpen) Resume();
         else Pause();
+    }
+
+    /// <summary>Opens OPTIONS from the game's own menu: the game pauses beneath it, and its back resumes.</summary>
+    void IOptionsScreen.Open()
+    {
+        if (Options is null) return;
+        Pause();
+        Options.Menu.Open(fromPauseMenu: false);
+    }
+
+    /// <summary>Back from OPTIONS: to the pause menu it was opened from, else straight back to the game.</summary>
+    public void CloseOptions()
+    {
+        if (Options is null) return;
+        var toPauseMenu = Options.Menu.FromPauseMenu;
+        Options.Menu.Close();
+        if (!toPauseMenu) Resume();
     }
 
     public void Pause()
@@ -67,33 +82,19 @@ internal sealed class PauseActions
         if (!_pause.Paused) return;
         _pause.Toggle(_engine);
         if (_audio is not null) _audio.HostPaused = false;
+        Options?.Menu.Close();
         Menu.Close();
     }
 
-    /// <summary>Carries out <paramref name="item"/>; a setting steps by <paramref name="step"/> (left −1, right 1; a click or Return steps up).</summary>
+    /// <summary>Carries out <paramref name="item"/>; <paramref name="step"/> is kept in the record for older recordings' sake.</summary>
     public void Choose(PauseItem item, int step = 0)
     {
         if (step == 0) step = 1;
-        // A setting's step is part of the choice: the replay needs it to step the same way.
         _engine.Input.Tap?.Host($"{item}:{step}");
-        if (_settings is null && PauseMenu.IsSetting(item)) return;
-        var current = _settings?.Current ?? Defaults;
         switch (item)
         {
-            case PauseItem.MouseSpeed:
-                var speeds = PauseMenu.MouseSpeeds;
-                var next = PauseMenu.NearestSpeed(current.MouseSensitivity) + step;
-                // Stepping up past the fastest comes round to the slowest, so a click alone reaches every speed.
-                next = (next % speeds.Length + speeds.Length) % speeds.Length;
-                _settings!.Change(current with { MouseSensitivity = speeds[next] });
-                break;
-            case PauseItem.InvertLook:
-                _settings!.Change(current with { Invert = current.Invert == LookInversion.None ? LookInversion.Horizontal : LookInversion.None });
-                break;
-            case PauseItem.Volume:
-                var tenths = (int)MathF.Round(current.MasterVolume * 10) + step;
-                tenths = (tenths % 11 + 11) % 11;
-                _settings!.Change(current with { MasterVolume = tenths / 10f });
+            case PauseItem.Options:
+                Options?.Menu.Open(fromPauseMenu: true);
                 break;
             case PauseItem.Resume:
                 Resume();

@@ -10,9 +10,7 @@ internal enum PauseItem
 {
     Resume,
     Sound,
-    MouseSpeed,
-    InvertLook,
-    Volume,
+    Options,
     RestartLevel,
     MainMenu,
     Quit,
@@ -20,25 +18,21 @@ internal enum PauseItem
 
 /// <summary>
 /// The host's pause menu: drawn above every screen of the game on a backdrop that hides them, worked by the pointer
-/// (hover and click) or the keys (up and down, Return or Space, left and right for a setting; Esc closes it). In a
-/// level it offers RESUME, SOUND, the mouse speed, look inversion and volume, RESTART LEVEL, MAIN MENU and QUIT; on the
-/// menu screen the same without the level's two. Layout is in canvas units.
+/// (hover and click) or the keys (up and down, Return or Space; Esc closes it). In a level it offers RESUME, SOUND,
+/// OPTIONS, RESTART LEVEL, MAIN MENU and QUIT; on the menu screen the same without the level's two. Layout is in canvas
+/// units, centred in any shape of canvas.
 /// </summary>
 internal sealed class PauseMenu
 {
     public const float ButtonWidth = 640;
-    public const float ButtonHeight = 112;
-    private const float ButtonGap = 26;
-    private const float FirstButtonTop = 500;
-
-    /// <summary>The mouse speeds the menu steps through.</summary>
-    public static readonly float[] MouseSpeeds = { 0.25f, 0.5f, 0.75f, 1f, 1.25f, 1.5f, 2f, 3f, 4f };
+    public const float ButtonHeight = 104;
+    private const float ButtonGap = 22;
+    private const float TitleHeight = 170;
+    private const float HintHeight = 90;
 
     private static readonly PauseItem[] LevelItems =
-        { PauseItem.Resume, PauseItem.Sound, PauseItem.MouseSpeed, PauseItem.InvertLook, PauseItem.Volume, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit };
-    private static readonly PauseItem[] MenuItems = { PauseItem.Resume, PauseItem.Sound, PauseItem.MouseSpeed, PauseItem.InvertLook, PauseItem.Volume, PauseItem.Quit };
-    private static readonly string[] SpeedCaptions = MouseSpeeds.Select(v => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"MOUSE SPEED  < {v:0.##} >")).ToArray();
-    private static readonly string[] VolumeCaptions = Enumerable.Range(0, 11).Select(i => $"VOLUME  < {i * 10}% >").ToArray();
+        { PauseItem.Resume, PauseItem.Sound, PauseItem.Options, PauseItem.RestartLevel, PauseItem.MainMenu, PauseItem.Quit };
+    private static readonly PauseItem[] MenuItems = { PauseItem.Resume, PauseItem.Sound, PauseItem.Options, PauseItem.Quit };
     private static readonly Color Backdrop = new(0.04f, 0.04f, 0.07f, 0.97f);
     private static readonly Color ButtonColor = new(0.2f, 0.22f, 0.3f);
     private static readonly Color SelectedColor = new(0.92f, 0.5f, 0.16f);
@@ -69,8 +63,14 @@ internal sealed class PauseMenu
 
     public void Close() => IsOpen = false;
 
-    public static Rect ButtonRect(int index) =>
-        new((Camera.CanvasSize.X - ButtonWidth) / 2, FirstButtonTop + index * (ButtonHeight + ButtonGap), ButtonWidth, ButtonHeight);
+    /// <summary>Where button <paramref name="index"/> of the open menu lies: the title, the buttons and the hint are centred together.</summary>
+    public Rect ButtonRect(int index) => ButtonRect(index, _items.Length, Camera.CanvasSize);
+
+    public static Rect ButtonRect(int index, int count, Vector2 canvas) =>
+        new((canvas.X - ButtonWidth) / 2, BlockTop(count, canvas) + TitleHeight + index * (ButtonHeight + ButtonGap), ButtonWidth, ButtonHeight);
+
+    private static float BlockTop(int count, Vector2 canvas) =>
+        MathF.Max(0, (canvas.Y - (TitleHeight + count * (ButtonHeight + ButtonGap) + HintHeight)) / 2);
 
     /// <summary>
     /// One frame of the open menu: the pointer (canvas units) selects what it is over, the keys move the selection;
@@ -78,10 +78,10 @@ internal sealed class PauseMenu
     /// </summary>
     public PauseItem? Update(HostCommands commands, Vector2 pointer, bool pointerMoved, bool clicked) => Update(commands, pointer, pointerMoved, clicked, out _);
 
-    /// <summary>As <see cref="Update(HostCommands, Vector2, bool, bool)"/>; <paramref name="step"/> is −1 or 1 when left or right asks the selected setting to change.</summary>
+    /// <summary>As <see cref="Update(HostCommands, Vector2, bool, bool)"/>; <paramref name="step"/> is always 0, the menu having no settings of its own.</summary>
     public PauseItem? Update(HostCommands commands, Vector2 pointer, bool pointerMoved, bool clicked, out int step)
     {
-        step = (commands & HostCommands.MenuRight) != 0 ? 1 : (commands & HostCommands.MenuLeft) != 0 ? -1 : 0;
+        step = 0;
         if (!IsOpen) return null;
         if ((commands & HostCommands.MenuUp) != 0) _selected = (_selected + _items.Length - 1) % _items.Length;
         if ((commands & HostCommands.MenuDown) != 0) _selected = (_selected + 1) % _items.Length;
@@ -94,8 +94,6 @@ internal sealed class PauseMenu
         if (over >= 0 && (pointerMoved || clicked)) _selected = over;
         if (clicked && over >= 0) return _items[over];
         if ((commands & HostCommands.MenuActivate) != 0) return Selected;
-        if (step != 0 && IsSetting(Selected)) return Selected;
-        step = 0;
         return null;
     }
 
@@ -106,47 +104,35 @@ internal sealed class PauseMenu
         return -1;
     }
 
-    public static bool IsSetting(PauseItem item) => item is PauseItem.MouseSpeed or PauseItem.InvertLook or PauseItem.Volume;
-
-    public void Draw(ICanvasRenderer canvas, bool soundOn) => Draw(canvas, new MenuState(soundOn, 1f, false, 1f));
+    public void Draw(ICanvasRenderer canvas, bool soundOn) => Draw(canvas, new MenuState(soundOn));
 
     public void Draw(ICanvasRenderer canvas, in MenuState state)
     {
-        canvas.DrawImage(null, new Rect(0, 0, Camera.CanvasSize.X, Camera.CanvasSize.Y), Rect.Unit, Backdrop);
-        canvas.DrawText("PAUSED", new Rect(0, 320, Camera.CanvasSize.X, 150), 110, Color.White, TextAlignment.Center);
+        var size = Camera.CanvasSize;
+        canvas.DrawImage(null, new Rect(0, 0, size.X, size.Y), Rect.Unit, Backdrop);
+        canvas.DrawText("PAUSED", new Rect(0, BlockTop(_items.Length, size), size.X, TitleHeight - 20), 110, Color.White, TextAlignment.Center);
         for (var i = 0; i < _items.Length; i++)
         {
             var rect = ButtonRect(i);
             canvas.DrawImage(null, rect, Rect.Unit, i == _selected ? SelectedColor : ButtonColor);
             canvas.DrawText(Caption(_items[i], state), rect, 54, Color.White, TextAlignment.Center);
         }
-        var below = ButtonRect(_items.Length).Y + 20;
-        canvas.DrawText("Esc to resume", new Rect(0, below, Camera.CanvasSize.X, 70), 46, HintColor, TextAlignment.Center);
+        var below = ButtonRect(_items.Length).Y + 10;
+        canvas.DrawText("ESC TO RESUME", new Rect(0, below, size.X, HintHeight - 20), 40, HintColor, TextAlignment.Center);
     }
 
-    public static string Caption(PauseItem item, bool soundOn) => Caption(item, new MenuState(soundOn, 1f, false, 1f));
+    public static string Caption(PauseItem item, bool soundOn) => Caption(item, new MenuState(soundOn));
 
     public static string Caption(PauseItem item, in MenuState state) => item switch
     {
         PauseItem.Resume => "RESUME",
         PauseItem.Sound => state.SoundOn ? "SOUND ON" : "SOUND OFF",
-        PauseItem.MouseSpeed => SpeedCaptions[NearestSpeed(state.MouseSpeed)],
-        PauseItem.InvertLook => state.InvertLook ? "INVERT LOOK  ON" : "INVERT LOOK  OFF",
-        PauseItem.Volume => VolumeCaptions[Math.Clamp((int)MathF.Round(state.Volume * 10), 0, 10)],
+        PauseItem.Options => "OPTIONS",
         PauseItem.RestartLevel => "RESTART LEVEL",
         PauseItem.MainMenu => "MAIN MENU",
         _ => "QUIT",
     };
-
-    /// <summary>The step of <see cref="MouseSpeeds"/> nearest to <paramref name="speed"/>.</summary>
-    public static int NearestSpeed(float speed)
-    {
-        var best = 0;
-        for (var i = 1; i < MouseSpeeds.Length; i++)
-            if (MathF.Abs(MouseSpeeds[i] - speed) < MathF.Abs(MouseSpeeds[best] - speed)) best = i;
-        return best;
-    }
 }
 
-/// <summary>What the menu's captions show: the sound switch and the desktop settings.</summary>
-internal readonly record struct MenuState(bool SoundOn, float MouseSpeed, bool InvertLook, float Volume);
+/// <summary>What the menu's captions show: the sound switch.</summary>
+internal readonly record struct MenuState(bool SoundOn);

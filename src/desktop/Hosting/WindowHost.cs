@@ -39,14 +39,16 @@ internal static class WindowHost
         using var audio = RaylibAudioBackend.Open(options.Mute);
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
         using var renderer = new ScreenRenderer();
+        var stop = new StopRule(options.Frames, options.Seconds);
+        var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
+        // Before the first scene, so the menu finds the options screen to offer.
+        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay);
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
         var record = new PlayRecord(engine);
         var bot = options.Autoplay ? new AutoplayBot(engine, record, new AutoplayOptions { Levels = options.Levels ?? 0, Seed = options.Seed, Bot = options.Bot }) : null;
-        var stop = new StopRule(options.Frames, options.Seconds);
-        var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         var loop = new WindowLoop(
-            new WindowInput(engine, audio, desktop, botPlays: bot is not null),
+            input,
             new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
             new WindowDrawing(engine, renderer, options.Screenshot),
             new WindowMeasurement(engine, renderer, stop));

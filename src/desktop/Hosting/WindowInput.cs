@@ -1,10 +1,12 @@
 using System.Numerics;
 using Duskhand.Desktop.Audio;
 using Duskhand.Desktop.Input;
+using Duskhand.Desktop.Recording;
 using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
+using Duskhand.Platform.Services;
 using Duskhand.Platform.UI;
 using Raylib_cs;
 
@@ -40,17 +42,23 @@ internal sealed class WindowInput
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
-        _pause = new PauseActions(engine, audio, _focus, settings);
+        _pause = new PauseActions(engine, audio, _focus, settings, new RaylibWindowControls(settings));
+        PlatformServices.Of(engine).Options = _pause;
+        // A person at a desktop starts on keys and mouse; the bot plays as a touch player does.
+        engine.Input.ControlScheme = botPlays ? ControlScheme.Touch : ControlScheme.KeyboardMouse;
     }
 
     public bool Paused => _pause.Paused;
 
     /// <summary>What the host draws over the game this frame.</summary>
-    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.State, _debugOverlay);
+    public HostLayer Layer => new(_pause.Menu.IsOpen ? _pause.Menu : null, _pause.State, _debugOverlay, _pause.Options);
 
     public void Sample()
     {
         var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // The interface is laid out for the window as it is now, before the engine steps and before the pointer is read;
+        // a recording keeps the new size, so its replay lays the interface out (and hits its buttons) as the window did.
+        if (CanvasArea.Resize(box.CanvasSize)) _engine.Input.Tap?.Host(CanvasSizeEvent.Write(box.CanvasSize));
         var focused = Raylib.IsWindowFocused();
         var playerInPlay = !_botPlays && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
@@ -58,20 +66,43 @@ internal sealed class WindowInput
         _capture.Want(focused && !_pause.Paused && playerInPlay);
 
         var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
+        _mapper.Bindings = _settings.Current.Keys;
         var commands = _mapper.Sample(_device, box, _sink, frame);
-        _engine.Input.ControlScheme = _mapper.LastDevice == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
+        if (_pause.Options is { Menu.Capturing: not null } options)
+        {
+            // A key being bound takes the first key pressed, Esc included, and nothing else happens this frame.
+            options.KeyPressed(_mapper.FirstKeyPressed);
+            return;
+        }
+        if (_mapper.UsedThisFrame is { } used) _engine.Input.ControlScheme = used == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
 
         // Esc while a text field has the keyboard leaves the field; it doesn't open the menu over it.
         var typing = UiSystem.Of(_engine).FocusedField is not null;
         var worked = false;
         if ((commands & HostCommands.TogglePause) != 0 && !typing) _pause.Toggle();
+        else if (_pause.OptionsOpen) worked = WorkOptions(box, commands);
         else if (_pause.Menu.IsOpen) worked = WorkMenu(box, commands);
         _menuWorked = worked;
         if ((commands & HostCommands.ToggleFullscreen) != 0) _settings.ToggleFullscreen();
         if ((commands & HostCommands.ToggleDebugOverlay) != 0) _debugOverlay = !_debugOverlay;
     }
 
-    private bool WorkMenu(Letterbox box, HostCommands commands)
+    private bool WorkMenu(GameArea box, HostCommands commands)
+    {
+        var (pointer, moved, clicked) = Pointer(box);
+        if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
+        return true;
+    }
+
+    private bool WorkOptions(GameArea box, HostCommands commands)
+    {
+        var (pointer, moved, clicked) = Pointer(box);
+        var options = _pause.Options!;
+        if (options.Menu.Update(commands, pointer, moved, clicked, box.CanvasSize) is { } chosen && !options.Apply(chosen.Row, chosen.Step)) _pause.CloseOptions();
+        return true;
+    }
+
+    private (Vector2 Pointer, bool Moved, bool Clicked) Pointer(GameArea box)
     {
         var pointer = box.ToCanvas(_device.MousePosition);
         var down = _device.IsMouseDown;
@@ -81,7 +112,6 @@ internal sealed class WindowInput
         // The menu's first frame has no earlier pointer to compare with: where the pointer rests is no motion.
         var moved = _menuWorked && pointer != _lastPointer;
         _lastPointer = pointer;
-        if (_pause.Menu.Update(commands, pointer, moved, clicked, out var step) is { } chosen) _pause.Choose(chosen, step);
-        return true;
+        return (pointer, moved, clicked);
     }
 }

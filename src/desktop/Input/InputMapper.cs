@@ -55,14 +55,15 @@ internal sealed class InputMapper
     private const float StickDeadZone = 0.15f;
     private const float DeviceSwitchDeflection = 0.4f;
 
-    private static readonly (KeyboardKey Key, string Name, GamepadButton Button, int MouseButton)[] FedKeys =
+    // The game's key names, each worked by a key (the bound one where an action is named), a pad button and a mouse button.
+    private static readonly (KeyboardKey Key, BoundAction? Bound, string Name, GamepadButton Button, int MouseButton)[] FedKeys =
     {
-        (KeyboardKey.Space, "Space", GamepadButton.RightFaceDown, 0),
-        (KeyboardKey.F, "F", GamepadButton.RightFaceLeft, 1),
-        (KeyboardKey.R, "R", GamepadButton.RightFaceUp, -1),
-        (KeyboardKey.Escape, "Escape", GamepadButton.MiddleRight, -1),
-        (KeyboardKey.Enter, "Return", GamepadButton.Unknown, -1),
-        (KeyboardKey.Backspace, "Backspace", GamepadButton.RightFaceRight, -1),
+        (KeyboardKey.Space, BoundAction.Throw, "Space", GamepadButton.RightFaceDown, 0),
+        (KeyboardKey.F, null, "F", GamepadButton.RightFaceLeft, 1),
+        (KeyboardKey.R, BoundAction.Super, "R", GamepadButton.RightFaceUp, -1),
+        (KeyboardKey.Escape, BoundAction.Pause, "Escape", GamepadButton.MiddleRight, -1),
+        (KeyboardKey.Enter, null, "Return", GamepadButton.Unknown, -1),
+        (KeyboardKey.Backspace, null, "Backspace", GamepadButton.RightFaceRight, -1),
     };
 
     private readonly bool[] _keyWasDown = new bool[FedKeys.Length];
@@ -75,25 +76,42 @@ internal sealed class InputMapper
     private bool _padDownWasDown;
     private bool _padActivateWasDown;
     private int _backspaces;
+    private bool _keyPressed;
 
     /// <summary>The controls used last: a gamepad once its sticks or buttons move, the keyboard and mouse once they do.</summary>
     public InputDeviceKind LastDevice { get; private set; } = InputDeviceKind.KeyboardMouse;
 
+    /// <summary>The keys of play; the arrows move too, whatever is bound.</summary>
+    public KeyBindings Bindings { get; set; } = KeyBindings.Default;
+
+    /// <summary>The first key pressed in the last sample, or <see cref="KeyboardKey.Null"/>: what a key being bound takes.</summary>
+    public KeyboardKey FirstKeyPressed { get; private set; }
+
+    /// <summary>The controls used in the last sample, or null when none was touched: the first use of another device switches at once.</summary>
+    public InputDeviceKind? UsedThisFrame { get; private set; }
+
     /// <summary>Left-button presses in the last sample, counting those already released (the host's menu reads them).</summary>
     public int LeftClicks { get; private set; }
 
-    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, bool pointerBlocked) =>
+    public HostCommands Sample(IInputDevice device, GameArea box, IInputSink sink, bool pointerBlocked) =>
         Sample(device, box, sink, InputFrame.Free() with { Blocked = pointerBlocked });
 
-    public HostCommands Sample(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame)
+    public HostCommands Sample(IInputDevice device, GameArea box, IInputSink sink, in InputFrame frame)
     {
+        UsedThisFrame = null;
         var commands = ReadKeyQueue(device, frame.Blocked);
         var pad = device.IsGamepadAvailable;
 
-        var horizontal = Pair(device, KeyboardKey.D, KeyboardKey.Right) - Pair(device, KeyboardKey.A, KeyboardKey.Left);
-        var vertical = Pair(device, KeyboardKey.W, KeyboardKey.Up) - Pair(device, KeyboardKey.S, KeyboardKey.Down);
-        var keys = (device.IsKeyDown(KeyboardKey.E) ? 1f : 0f) - (device.IsKeyDown(KeyboardKey.Q) ? 1f : 0f);
-        if (horizontal != 0 || vertical != 0 || keys != 0 || device.MouseDelta != Vector2.Zero) LastDevice = InputDeviceKind.KeyboardMouse;
+        var keysOf = Bindings;
+        var horizontal = Pair(device, keysOf[BoundAction.MoveRight], KeyboardKey.Right) - Pair(device, keysOf[BoundAction.MoveLeft], KeyboardKey.Left);
+        var vertical = Pair(device, keysOf[BoundAction.MoveForward], KeyboardKey.Up) - Pair(device, keysOf[BoundAction.MoveBack], KeyboardKey.Down);
+        var keys = (device.IsKeyDown(keysOf[BoundAction.TurnRight]) ? 1f : 0f) - (device.IsKeyDown(keysOf[BoundAction.TurnLeft]) ? 1f : 0f);
+        var leftPresses = device.MousePresses(0);
+        var rightPresses = device.MousePresses(1);
+        // Only a captured mouse counts as moved: a free pointer jumps when the window opens or is placed, with no one at it.
+        var mouseMoved = frame.LookCaptured && device.MouseDelta != Vector2.Zero;
+        if (horizontal != 0 || vertical != 0 || keys != 0 || mouseMoved || _keyPressed || leftPresses + rightPresses > 0)
+            Used(InputDeviceKind.KeyboardMouse);
         var stick = 0f;
         if (pad)
         {
@@ -103,7 +121,7 @@ internal sealed class InputMapper
             horizontal += Stick(leftX);
             vertical -= Stick(leftY);
             if (MathF.Abs(leftX) > DeviceSwitchDeflection || MathF.Abs(leftY) > DeviceSwitchDeflection || MathF.Abs(stick) > DeviceSwitchDeflection)
-                LastDevice = InputDeviceKind.Gamepad;
+                Used(InputDeviceKind.Gamepad);
             commands |= ReadPadCommands(device);
         }
         var mouseDelta = frame.LookCaptured ? device.MouseDelta : Vector2.Zero;
@@ -117,8 +135,6 @@ internal sealed class InputMapper
         sink.Axis(Horizontal, Math.Clamp(horizontal, -1f, 1f));
         sink.Axis(Vertical, Math.Clamp(vertical, -1f, 1f));
         sink.Axis(MouseX, turn);
-        var leftPresses = device.MousePresses(0);
-        var rightPresses = device.MousePresses(1);
         LeftClicks = leftPresses;
         FeedPointer(device, box, sink, frame, leftPresses);
         FeedKeys(device, sink, pad, frame, leftPresses, rightPresses);
@@ -127,7 +143,7 @@ internal sealed class InputMapper
     }
 
     // A click pressed and released between two frames is still a click, as a tapped key is still a press.
-    private void FeedPointer(IInputDevice device, Letterbox box, IInputSink sink, in InputFrame frame, int presses)
+    private void FeedPointer(IInputDevice device, GameArea box, IInputSink sink, in InputFrame frame, int presses)
     {
         var position = box.ToCanvas(device.MousePosition);
         var free = !frame.Blocked && !frame.LookCaptured;
@@ -145,8 +161,14 @@ internal sealed class InputMapper
         if (Edge(device, GamepadButton.LeftFaceDown, ref _padDownWasDown)) commands |= HostCommands.MenuDown;
         if (Edge(device, GamepadButton.RightFaceDown, ref _padActivateWasDown)) commands |= HostCommands.MenuActivate;
         for (var i = 0; i < FedKeys.Length; i++)
-            if (FedKeys[i].Button != GamepadButton.Unknown && device.IsGamepadButtonDown(FedKeys[i].Button)) LastDevice = InputDeviceKind.Gamepad;
+            if (FedKeys[i].Button != GamepadButton.Unknown && device.IsGamepadButtonDown(FedKeys[i].Button)) Used(InputDeviceKind.Gamepad);
         return commands;
+    }
+
+    private void Used(InputDeviceKind kind)
+    {
+        LastDevice = kind;
+        UsedThisFrame = kind;
     }
 
     private static bool Edge(IInputDevice device, GamepadButton button, ref bool wasDown)
@@ -160,20 +182,26 @@ internal sealed class InputMapper
     private HostCommands ReadKeyQueue(IInputDevice device, bool menuOpen)
     {
         Array.Clear(_tappedThisFrame);
+        _keyPressed = false;
+        FirstKeyPressed = KeyboardKey.Null;
+        var pauseKey = Bindings[BoundAction.Pause];
         _backspaces = device.IsKeyRepeated(KeyboardKey.Backspace) ? 1 : 0;
         var commands = HostCommands.None;
         for (var key = device.NextKeyPressed(); key != KeyboardKey.Null; key = device.NextKeyPressed())
         {
+            _keyPressed = true;
+            if (FirstKeyPressed == KeyboardKey.Null) FirstKeyPressed = key;
+            // Esc always closes an open menu, whatever key pauses.
+            if (key == pauseKey || (menuOpen && key == KeyboardKey.Escape)) commands |= HostCommands.TogglePause;
             switch (key)
             {
-                case KeyboardKey.Escape: commands |= HostCommands.TogglePause; break;
                 case KeyboardKey.F11: commands |= HostCommands.ToggleFullscreen; break;
                 case KeyboardKey.F3: commands |= HostCommands.ToggleDebugOverlay; break;
                 case KeyboardKey.Backspace: _backspaces++; break;
             }
             if (menuOpen) commands |= MenuCommand(key);
             for (var i = 0; i < FedKeys.Length; i++)
-                if (FedKeys[i].Key == key) _tappedThisFrame[i] = true;
+                if (KeyOf(i) == key) _tappedThisFrame[i] = true;
         }
         return commands;
     }
@@ -198,7 +226,8 @@ internal sealed class InputMapper
         }
         for (var i = 0; i < FedKeys.Length; i++)
         {
-            var (key, name, button, mouseButton) = FedKeys[i];
+            var (_, _, name, button, mouseButton) = FedKeys[i];
+            var key = KeyOf(i);
             var down = device.IsKeyDown(key)
                 || (pad && button != GamepadButton.Unknown && device.IsGamepadButtonDown(button))
                 || (frame.LookCaptured && mouseButton >= 0 && device.IsMouseButtonDown(mouseButton));
@@ -214,6 +243,8 @@ internal sealed class InputMapper
             _keyWasDown[i] = down;
         }
     }
+
+    private KeyboardKey KeyOf(int fed) => FedKeys[fed].Bound is { } action ? Bindings[action] : FedKeys[fed].Key;
 
     private void FeedText(IInputDevice device, IInputSink sink)
     {

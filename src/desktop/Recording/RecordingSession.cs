@@ -5,6 +5,8 @@ using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Input;
+using Duskhand.Platform.Services;
+using Duskhand.Platform.UI;
 
 namespace Duskhand.Desktop.Recording;
 
@@ -52,16 +54,24 @@ internal static class RecordingSession
                 break;
             case InputReplayer replayer:
                 replayer.Attach(engine);
-                // A pause menu's choice replays as the menu would carry it out.
-                // Made at the first choice only: the menu's settings must not touch the run before the player did.
+                // A pause menu's choice replays as the menu would carry it out, an options change as the options screen
+                // would. Made at the first choice only: the settings must not touch the run before the player did.
                 PauseActions? actions = null;
+                PauseActions Actions() => actions ??= new PauseActions(engine, null, new PlayFocus(engine),
+                    new DesktopSettingsHolder(engine, DesktopSettings.Load(engine.Preferences, engine.Log), remember: false), new ReplayedWindow());
+                // The window's menu offered OPTIONS: so does the replay's, or its menu would not be the one recorded.
+                if (options.RecordedInWindow && options.Headless) PlatformServices.Of(engine).Options = new ReplayedOptionsScreen(() => Actions());
                 replayer.HostAction = name =>
                 {
-                    actions ??= new PauseActions(engine, null, new PlayFocus(engine),
-                        new DesktopSettingsHolder(engine, DesktopSettings.Load(engine.Preferences, engine.Log), remember: false));
+                    if (CanvasSizeEvent.TryRead(name, out var canvas))
+                    {
+                        CanvasArea.Resize(canvas);
+                        return;
+                    }
+                    if (OptionEvent.TryReplay(name, Actions().Options!)) return;
                     var colon = name.IndexOf(':');
                     var step = colon >= 0 && int.TryParse(name.AsSpan(colon + 1), out var parsed) ? parsed : 0;
-                    if (Enum.TryParse<PauseItem>(colon >= 0 ? name[..colon] : name, out var item)) actions.Choose(item, step);
+                    if (Enum.TryParse<PauseItem>(colon >= 0 ? name[..colon] : name, out var item)) Actions().Choose(item, step);
                 };
                 break;
         }

@@ -36,6 +36,7 @@ internal static class ReplayHost
                 Seconds = null,
                 Headless = !options.ReplayInWindow,
                 Replayer = replayer,
+                RecordedInWindow = replay.Header.Options.TryGetValue("host", out var host) && host == "window",
             };
             var code = replaying.Headless ? HeadlessHost.Run(replaying, settings, output) : WindowHost.Run(replaying, settings, error);
             if (code != HostProgram.Success) return code;

@@ -9,7 +9,7 @@ namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
 /// The ad network's banner, drawn in a strip of its own below the game area so it never covers the game's controls:
-/// the game area is fitted into the window above the strip, and the mouse is mapped through the same fit.
+/// the game area fills the window above the strip, and the mouse is mapped through the same fit.
 /// </summary>
 internal static class BannerStrip
 {
@@ -20,21 +20,22 @@ internal static class BannerStrip
         PlatformServices.Of(engine).Ads is IBannerSource source ? source.Banner : default;
 
     /// <summary>The game area's fit in this window, leaving room for the banner while one shows.</summary>
-    public static Letterbox Fit(Engine engine, int windowWidth, int windowHeight) =>
-        Letterbox.Fit(windowWidth, windowHeight, Of(engine).StripHeight);
+    public static GameArea Fit(Engine engine, int windowWidth, int windowHeight) =>
+        GameArea.Fit(windowWidth, windowHeight, Of(engine).StripHeight);
 
-    public static void Draw(CanvasPainter painter, Letterbox game, BannerView banner)
+    public static void Draw(CanvasPainter painter, GameArea game, BannerView banner)
     {
         var strip = banner.StripHeight;
         if (strip <= 0) return;
         // A fit shifted down by the strip's height: its last canvas rows are the strip, and its clip covers it.
-        var below = game with { OffsetY = game.OffsetY + strip * game.Scale };
-        var top = Camera.CanvasSize.Y - strip;
-        var width = Math.Min(banner.CanvasWidth, Camera.CanvasSize.X);
-        var left = (Camera.CanvasSize.X - width) / 2;
+        // The strip is drawn on a canvas that reaches the window's foot: its last rows are the strip.
+        var below = game with { CanvasSize = game.CanvasSize + new Vector2(0, strip) };
+        var top = game.CanvasSize.Y;
+        var width = Math.Min(banner.CanvasWidth, game.CanvasSize.X);
+        var left = (game.CanvasSize.X - width) / 2;
         var whole = new Rect(0, 0, 1, 1);
         painter.Begin(below);
-        painter.DrawImage(null, new Rect(0, top, Camera.CanvasSize.X, strip), whole, new Color(0.05f, 0.04f, 0.08f));
+        painter.DrawImage(null, new Rect(0, top, game.CanvasSize.X, strip), whole, new Color(0.05f, 0.04f, 0.08f));
         painter.DrawImage(null, new Rect(left, top, width, strip), whole, banner.Background);
         painter.DrawImage(null, new Rect(left + 18, top + 25, 100, 100), whole, Accent);
         painter.DrawText("AD", new Rect(left + 18, top + 25, 100, 100), 40, Ink, TextAlignment.Center);

@@ -32,7 +32,7 @@ internal readonly struct CameraView
     /// <summary>The view of <paramref name="camera"/>, or a default one looking along +Z when the scene has none.</summary>
     public static CameraView Of(Camera? camera, float aspect) => camera is null
         ? new CameraView(FallbackPosition, Quaternion.Identity, 60f, 0.1f, 500f, aspect)
-        : new CameraView(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView, camera.NearPlane, camera.FarPlane, aspect);
+        : new CameraView(camera.Transform.Position, camera.Transform.Rotation, camera.ViewFieldOfView, camera.NearPlane, camera.FarPlane, aspect);
 
     public Matrix4x4 ViewMatrix => Handedness.View(Position, Rotation);
 

@@ -7,7 +7,7 @@ using Rect = Duskhand.Platform.Rendering.Rect;
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
-/// Draws the canvases in canvas units (1080 × 1920, y down): a 2D camera scales them into the letterboxed game area,
+/// Draws the canvases in canvas units (y down): a 2D camera scales them into the game area,
 /// and drawing outside the area is clipped.
 /// </summary>
 internal sealed unsafe class CanvasPainter : ICanvasRenderer, IDisposable
@@ -28,11 +28,11 @@ internal sealed unsafe class CanvasPainter : ICanvasRenderer, IDisposable
         _shapesTexture = Rlgl.GetTextureIdDefault();
     }
 
-    public void Begin(Letterbox box)
+    public void Begin(GameArea box)
     {
         var area = box.PixelArea();
         Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
-        Raylib.BeginMode2D(new Camera2D(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale));
+        Raylib.BeginMode2D(new Camera2D(Vector2.Zero, Vector2.Zero, 0f, box.Scale));
         _stats.BatchEnded();
     }
 

@@ -6,8 +6,8 @@ using Raylib_cs;
 
 namespace Duskhand.Desktop.Rendering;
 
-/// <summary>What the host shows over the game this frame: its pause menu (null while closed) and the F3 overlay.</summary>
-internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, Hosting.MenuState MenuState, bool DebugOverlay);
+/// <summary>What the host shows over the game this frame: its pause menu (null while closed) or its options, and the F3 overlay.</summary>
+internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, Hosting.MenuState MenuState, bool DebugOverlay, Hosting.OptionsActions? Options = null);
 
 /// <summary>
 /// Draws one frame of the engine into the window: sky, meshes, effects and (on F3) debug lines in the game area, then the
@@ -69,7 +69,8 @@ internal sealed class ScreenRenderer : IDisposable
 
         _canvas.Begin(box);
         DrawCanvases(engine);
-        layer.Menu?.Draw(_canvas, layer.MenuState);
+        if (layer.Options is { Menu.IsOpen: true } options) options.Menu.Draw(_canvas, options.State, box.CanvasSize);
+        else layer.Menu?.Draw(_canvas, layer.MenuState);
         _canvas.End();
         BannerStrip.Draw(_canvas, box, BannerStrip.Of(engine));
 

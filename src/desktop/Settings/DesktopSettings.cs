@@ -13,8 +13,9 @@ internal enum LookInversion
 
 /// <summary>
 /// The desktop edition's own settings, stored with the preferences under "Desktop…" keys: mouse sensitivity, look
-/// inversion, fullscreen, the window's size and position (restored at the next start) and the master volume. A stored
-/// value of the wrong kind or out of range falls back to its default, and the log says which.
+/// inversion, fullscreen, the window's size and position (restored at the next start), the master, effects and music
+/// volumes, vsync, multisampling, shadows, the field of view and the key bindings. A stored value of the wrong kind or
+/// out of range falls back to its default, and the log says which.
 /// </summary>
 internal sealed record DesktopSettings
 {
@@ -26,6 +27,19 @@ internal sealed record DesktopSettings
     public const string XKey = "DesktopWindowX";
     public const string YKey = "DesktopWindowY";
     public const string VolumeKey = "DesktopMasterVolume";
+    public const string EffectsVolumeKey = "DesktopEffectsVolume";
+    public const string MusicVolumeKey = "DesktopMusicVolume";
+    public const string VsyncKey = "DesktopVsync";
+    public const string MsaaKey = "DesktopMsaa";
+    public const string ShadowsKey = "DesktopShadows";
+    public const string FieldOfViewKey = "DesktopFieldOfView";
+    public const string KeyBindingsKey = "DesktopKeyBindings";
+
+    public const int MinFieldOfView = 40;
+    public const int MaxFieldOfView = 100;
+
+    /// <summary>The scene camera's own vertical angle: the default, which changes nothing.</summary>
+    public const int SceneFieldOfView = 60;
 
     public const float MinSensitivity = 0.1f;
     public const float MaxSensitivity = 10f;
@@ -49,6 +63,22 @@ internal sealed record DesktopSettings
     /// <summary>0 (silent) to 1.</summary>
     public float MasterVolume { get; init; } = 1f;
 
+    public float EffectsVolume { get; init; } = 1f;
+
+    public float MusicVolume { get; init; } = 1f;
+
+    public bool Vsync { get; init; } = true;
+
+    /// <summary>4× multisampling; the window takes it when it opens.</summary>
+    public bool Msaa { get; init; } = true;
+
+    public bool Shadows { get; init; } = true;
+
+    /// <summary>Vertical degrees, <see cref="MinFieldOfView"/> to <see cref="MaxFieldOfView"/>; the view widens with the window's shape.</summary>
+    public int FieldOfView { get; init; } = SceneFieldOfView;
+
+    public KeyBindings Keys { get; init; } = KeyBindings.Default;
+
     public LookSettings Look => new(MouseSensitivity, Invert == LookInversion.Horizontal);
 
     public static DesktopSettings Load(PreferenceStore store, Logger log)
@@ -66,6 +96,13 @@ internal sealed record DesktopSettings
             WindowSize = width is { } w && height is { } h ? (w, h) : null,
             WindowPosition = x is { } px && y is { } py ? (px, py) : null,
             MasterVolume = reader.Float(VolumeKey, 0f, 1f) ?? 1f,
+            EffectsVolume = reader.Float(EffectsVolumeKey, 0f, 1f) ?? 1f,
+            MusicVolume = reader.Float(MusicVolumeKey, 0f, 1f) ?? 1f,
+            Vsync = (reader.Int(VsyncKey, 0, 1) ?? 1) == 1,
+            Msaa = (reader.Int(MsaaKey, 0, 1) ?? 1) == 1,
+            Shadows = (reader.Int(ShadowsKey, 0, 1) ?? 1) == 1,
+            FieldOfView = reader.Int(FieldOfViewKey, MinFieldOfView, MaxFieldOfView) ?? SceneFieldOfView,
+            Keys = reader.Bindings(KeyBindingsKey),
         };
     }
 
@@ -86,7 +123,24 @@ internal sealed record DesktopSettings
             store.SetInt(YKey, position.Y);
         }
         store.SetFloat(VolumeKey, MasterVolume);
+        SaveOptions(store);
         store.Save();
+    }
+
+    /// <summary>Writes what the options screen changes (not the window's geometry), without saving the store.</summary>
+    public void SaveOptions(PreferenceStore store)
+    {
+        store.SetFloat(SensitivityKey, MouseSensitivity);
+        store.SetString(InvertKey, Invert == LookInversion.Horizontal ? "horizontal" : "none");
+        store.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        store.SetFloat(VolumeKey, MasterVolume);
+        store.SetFloat(EffectsVolumeKey, EffectsVolume);
+        store.SetFloat(MusicVolumeKey, MusicVolume);
+        store.SetInt(VsyncKey, Vsync ? 1 : 0);
+        store.SetInt(MsaaKey, Msaa ? 1 : 0);
+        store.SetInt(ShadowsKey, Shadows ? 1 : 0);
+        store.SetInt(FieldOfViewKey, FieldOfView);
+        store.SetString(KeyBindingsKey, Keys.ToString());
     }
 
     private readonly struct Reader(PreferenceStore store, Logger log)
@@ -121,6 +175,14 @@ internal sealed record DesktopSettings
                     Damaged(key, "\"none\" or \"horizontal\"");
                     return LookInversion.None;
             }
+        }
+
+        public KeyBindings Bindings(string key)
+        {
+            if (!store.HasKey(key)) return KeyBindings.Default;
+            if (KeyBindings.Parse(store.GetString(key, ""), out var problem) is { } bindings) return bindings;
+            log.Write(LogLevel.Warning, $"The stored setting {key} can't be used ({problem}); using the default keys.");
+            return KeyBindings.Default;
         }
 
         private float? Damaged(string key, string expected)

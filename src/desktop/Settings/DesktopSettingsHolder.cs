@@ -1,5 +1,7 @@
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
+using Duskhand.Platform.Rendering;
+using TALMOR.Duskhand;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Settings;
@@ -23,21 +25,43 @@ internal sealed class DesktopSettingsHolder
         Current = settings;
         _windowedSize = settings.WindowSize;
         _windowedPosition = settings.WindowPosition;
-        AudioSystem.Of(engine).MasterVolume = settings.MasterVolume;
+        ApplyToEngine();
     }
 
     public DesktopSettings Current { get; private set; }
 
-    /// <summary>Takes a changed setting from the pause menu: applied at once and stored at once.</summary>
+    /// <summary>Takes a changed setting from the options: applied at once and stored at once.</summary>
     public void Change(DesktopSettings changed)
     {
         Current = changed with { WindowSize = Current.WindowSize, WindowPosition = Current.WindowPosition, Fullscreen = Current.Fullscreen };
-        AudioSystem.Of(_engine).MasterVolume = Current.MasterVolume;
-        var store = _engine.Preferences;
-        store.SetFloat(DesktopSettings.SensitivityKey, Current.MouseSensitivity);
-        store.SetString(DesktopSettings.InvertKey, Current.Invert == LookInversion.Horizontal ? "horizontal" : "none");
-        store.SetFloat(DesktopSettings.VolumeKey, Current.MasterVolume);
-        store.Save();
+        ApplyToEngine();
+        Current.SaveOptions(_engine.Preferences);
+        _engine.Preferences.Save();
+    }
+
+    /// <summary>What takes effect in the engine and the game: the volumes, the field of view and the prompts' key names.</summary>
+    private void ApplyToEngine()
+    {
+        var audio = AudioSystem.Of(_engine);
+        audio.MasterVolume = Current.MasterVolume;
+        AudioOutput.EffectsVolume = Current.EffectsVolume;
+        AudioOutput.MusicVolume = Current.MusicVolume;
+        Camera.ViewWidening = Current.FieldOfView / (float)DesktopSettings.SceneFieldOfView;
+        var keys = Current.Keys;
+        ControlNames.ThrowKey = Input.KeyBindings.KeyName(keys[Input.BoundAction.Throw]);
+        ControlNames.SuperKey = Input.KeyBindings.KeyName(keys[Input.BoundAction.Super]);
+        ControlNames.PauseKey = Input.KeyBindings.KeyName(keys[Input.BoundAction.Pause]);
+        ControlNames.TurnKeys = Input.KeyBindings.KeyName(keys[Input.BoundAction.TurnLeft]) + " / " + Input.KeyBindings.KeyName(keys[Input.BoundAction.TurnRight]);
+        ControlNames.MoveKeys = string.Join(' ', Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveForward]), Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveLeft]),
+            Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveBack]), Input.KeyBindings.KeyName(keys[Input.BoundAction.MoveRight]));
+    }
+
+    /// <summary>Resizes the window (leaving fullscreen first) and remembers the size for the next start.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        if (Current.Fullscreen) ToggleFullscreen();
+        Raylib.SetWindowSize(width, height);
+        _windowedSize = (width, height);
     }
 
     public void ToggleFullscreen()

@@ -3,8 +3,8 @@ namespace Duskhand.Desktop.Startup;
 /// <summary>What the command line asked for.</summary>
 internal sealed record HostOptions
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
 
     /// <summary>Frames a headless run takes when neither --frames nor --seconds is given.</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -62,6 +62,9 @@ internal sealed record HostOptions
 
     /// <summary>Set by the replay itself (not the command line): the recording that drives the engine's clock and input.</summary>
     public Duskhand.Platform.Input.InputReplayer? Replayer { get; init; }
+
+    /// <summary>Set by the replay itself: the recording was made in the window, whose host offered its options screen.</summary>
+    public bool RecordedInWindow { get; init; }
 
     /// <summary>Set by the replay itself: where a crash report goes when the data folder is a throwaway one.</summary>
     public string? ReportDirectory { get; init; }

@@ -4,7 +4,11 @@ namespace TALMOR.Duskhand;
 
 // The newcomer's fight: what it knows comes through its eyes (NewcomerEyes), and its hands keep a person's limits
 // (NewcomerLimits). It fights the nearest foe it knows, turns to where one was last seen, heads for the last gate once
-// it has seen it, and otherwise explores the parts of the level it has not seen yet.
+// it has seen it, and otherwise explores the parts of the level it has not seen yet. The fight's cues reach it as they
+// reach a person: an edge marker turns it the way the marker points, and so does a damage arc. A marker that has just
+// come up (an enemy it has not laid eyes on since that enemy noticed it) draws a look even in the middle of a fight,
+// as the alert draws a person's, unless a foe is already at close quarters; any marker draws it away from a foe that
+// has not noticed it yet.
 public sealed partial class AutoplayBot
 {
     /// <summary>How near the newcomer's aim must come to where it means to throw, in degrees.</summary>
@@ -16,6 +20,8 @@ public sealed partial class AutoplayBot
     private readonly PressPacer _presses = new();
     private readonly List<bool> _foeIsBoss = new(64);
     private readonly List<int> _foeIndex = new(64);
+    private readonly List<EnemyController> _lookedAt = new(64);
+    private FightCues? _cues;
     private AimScatter? _scatter;
     private float _aimOffset;
     private bool _gateSeen;
@@ -36,6 +42,8 @@ public sealed partial class AutoplayBot
         _map.Clear();
         _turn.Reset();
         _gateSeen = false;
+        _cues = Objects.FindFirst<FightCues>();
+        _lookedAt.Clear();
         _scatter ??= new AimScatter(_random);
         _aimOffset = _scatter.NextDegrees();
         for (var i = 0; i < _enemies.Count; i++) TrackFoe(_enemies[i].Transform, false, i);
@@ -76,7 +84,17 @@ public sealed partial class AutoplayBot
         _map.Look(view, position);
         if (!_gateSeen && _lastGate.IsLive() && view.Sees(_lastGate.Transform.Position + Vector3.UnitY)) _gateSeen = true;
 
+        NoteWhatIsInView();
         var foe = NearestKnownFoe(position);
+        var atCloseQuarters = foe >= 0 && Flat(_eyes.KnownPosition(foe) - position).Length() <= HoldRange;
+        // An enemy that is after the player comes before one that has not noticed it yet.
+        var foeHunts = foe >= 0 && (_foeIsBoss[foe] || _enemies[_foeIndex[foe]].IsHunting);
+        if (!atCloseQuarters && CueBearing(player, position, newOnly: foeHunts, out var alerted))
+        {
+            AimLimited(player, alerted);
+            Steer(player, Vector3.Zero, 0);
+            return;
+        }
         if (foe >= 0)
         {
             var at = _eyes.KnownPosition(foe);
@@ -99,6 +117,13 @@ public sealed partial class AutoplayBot
             }
             return;
         }
+        if (CueBearing(player, position, false, out var cued))
+        {
+            // A marker or an arc says where to look: it turns that way, standing its ground.
+            AimLimited(player, cued);
+            Steer(player, Vector3.Zero, 0);
+            return;
+        }
         if (_gateSeen && _lastGate.IsLive())
         {
             var gate = _lastGate.Transform.Position;
@@ -115,6 +140,52 @@ public sealed partial class AutoplayBot
         // Everything seen and nothing found: a person walks round again, so the map starts over.
         _map.Forget();
         Steer(player, Vector3.Zero, 0);
+    }
+
+    /// <summary>
+    /// Where the cues on screen point: the edge marker of an enemy that has noticed the player and is out of view (the
+    /// one needing the least turn), else a damage arc still showing. Only the way is known, never the distance.
+    /// </summary>
+    private bool CueBearing(PlayerController player, Vector3 position, bool newOnly, out Vector3 towards)
+    {
+        towards = default;
+        var best = float.MaxValue;
+        var hunting = FightSignals.Hunting;
+        for (var i = 0; i < hunting.Count; i++)
+        {
+            var enemy = hunting[i];
+            if (!enemy.IsLive() || !enemy.IsHunting || InViewNow(enemy.Transform) || (newOnly && _lookedAt.Contains(enemy))) continue;
+            var turn = MathF.Abs(YawError(player, enemy.Transform.Position));
+            if (turn >= best) continue;
+            best = turn;
+            towards = position + Vector3.Normalize(Flat(enemy.Transform.Position - position) + new Vector3(0, 0, 1e-4f));
+        }
+        if (best < float.MaxValue) return true;
+        if (newOnly) return false;
+        if (_cues.IsLive() && _cues.ArcShowing && Camera.Main is { } camera && camera.IsLive())
+        {
+            var forward = Flat(camera.Transform.Forward);
+            if (forward.LengthSquared() < 1e-6f) return false;
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _cues.LastArcDegrees * Rotations.DegToRad);
+            towards = position + Vector3.Transform(Vector3.Normalize(forward), turn);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every hunting enemy in view now has been looked at: its marker is no longer new.</summary>
+    private void NoteWhatIsInView()
+    {
+        var hunting = FightSignals.Hunting;
+        for (var i = 0; i < hunting.Count; i++)
+            if (hunting[i].IsLive() && InViewNow(hunting[i].Transform) && !_lookedAt.Contains(hunting[i])) _lookedAt.Add(hunting[i]);
+    }
+
+    private bool InViewNow(Transform foe)
+    {
+        for (var i = 0; i < _eyes.Count; i++)
+            if (ReferenceEquals(_eyes.Foe(i), foe)) return _eyes.InView(i);
+        return false;
     }
 
     private int NearestKnownFoe(Vector3 from)

@@ -48,7 +48,7 @@ public sealed class HitLedger
         {
             var view = new ViewCone(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
             for (var i = 0; i < _foes.Count; i++)
-                if (_foes[i].IsLive() && _foes[i].Owner.ActiveInHierarchy && (view.Sees(_foes[i].Position) || view.Sees(_foes[i].Position + Vector3.UnitY * 0.6f)))
+                if (_foes[i].IsLive() && _foes[i].Owner.ActiveInHierarchy && view.SeesBody(_foes[i].Position))
                     _lastInView[i] = now;
         }
         if (_watched.HitsTaken == _hitsCounted) return;

@@ -7,9 +7,6 @@ namespace TALMOR.Duskhand;
 /// </summary>
 public sealed class NewcomerEyes
 {
-    /// <summary>How far above a foe's middle its head is, in world units: a head over a crate is seen too.</summary>
-    private const float HeadAbove = 0.6f;
-
     private readonly List<Transform> _foes = new(64);
     private readonly List<Sighting> _sightings = new(64);
 
@@ -44,7 +41,7 @@ public sealed class NewcomerEyes
     {
         var s = _sightings[i];
         var body = _foes[i];
-        var seen = alive && body.IsLive() && (view.Sees(body.Position) || view.Sees(body.Position + Vector3.UnitY * HeadAbove));
+        var seen = alive && body.IsLive() && view.SeesBody(body.Position);
         if (seen)
         {
             // A foe still remembered is no surprise; one seen afresh takes the reaction time.
@@ -82,7 +79,17 @@ public sealed class NewcomerEyes
 /// <summary>The camera's view as a person sees it: a frustum from the eye, cut off by the level's walls.</summary>
 public readonly struct ViewCone
 {
+    /// <summary>How far above a figure's middle its head is, in world units: a head over a crate is seen too.</summary>
+    private const float HeadAbove = 0.6f;
+
+    /// <summary>How far below its middle its legs are seen.</summary>
+    private const float LegsBelow = 0.5f;
+
+    /// <summary>Half a figure's width, in world units: a shoulder past a door post is seen too.</summary>
+    private const float HalfWidth = 0.35f;
+
     private readonly Vector3 _eye;
+    private readonly Vector3 _right;
     private readonly Quaternion _toView;
     private readonly float _tanHalfWidth;
     private readonly float _tanHalfHeight;
@@ -96,6 +103,7 @@ public readonly struct ViewCone
     {
         _eye = eye;
         _toView = Quaternion.Inverse(rotation);
+        _right = Vector3.Transform(Vector3.UnitX, rotation);
         _tanHalfHeight = MathF.Tan(verticalDegrees * Rotations.DegToRad / 2);
         _tanHalfWidth = _tanHalfHeight * NewcomerLimits.ViewAspect;
         _range = range;
@@ -110,6 +118,11 @@ public readonly struct ViewCone
         if (v.Z < 0.05f || v.Z > _range) return false;
         return MathF.Abs(v.X) <= v.Z * _tanHalfWidth && MathF.Abs(v.Y) <= v.Z * _tanHalfHeight;
     }
+
+    /// <summary>Some of a standing figure with its middle at <paramref name="middle"/> is in view: its middle, head, legs or either side.</summary>
+    public bool SeesBody(Vector3 middle) =>
+        Sees(middle) || Sees(middle + Vector3.UnitY * HeadAbove) || Sees(middle - Vector3.UnitY * LegsBelow) ||
+        Sees(middle + _right * HalfWidth) || Sees(middle - _right * HalfWidth);
 
     /// <summary>Inside the frustum with no wall in the way.</summary>
     public bool Sees(Vector3 point) => Frames(point) && Clear(point);

@@ -32,15 +32,27 @@ internal static class GameScene
         hud.Stretch();
         var hearts = new SceneObject?[3];
         for (var i = 0; i < hearts.Length; i++)
-            hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(96, 96), new Vector2(90 + 110 * i, -100)).Owner;
-        var levelText = Label(hud.Owner, "LevelText", "", 72, Top, new Vector2(520, 100), new Vector2(0, -100));
+            hearts[i] = Picture(hud.Owner, $"Heart {i}", ContentAssets.Heart, TopLeft, new Vector2(90, 90), new Vector2(80 + 100 * i, -100)).Owner;
+        // Narrow enough to stay clear of the hearts and the diamonds on the narrowest (portrait) canvas.
+        var levelText = Label(hud.Owner, "LevelText", "", 64, Top, new Vector2(400, 100), new Vector2(0, -100));
         HudBuilder.Crosshair(hud.Owner, rig.Controller);
         FightCuesContent.Build(canvas, hud.Owner, rig.Camera.Get<CameraFollow>());
         var controls = HudBuilder.Controls(hud.Owner);
         rig.Controller.buttons = controls.AttackButtons;
         for (var i = 0; i < controls.AttackButtons.Length; i++)
             controls.AttackButtons[i].OnClick.Add(rig.Controller, nameof(PlayerController.Attack), PlayerController.ATTACKS[i]);
-        SuperPowerButtonContent.Build(hud.Owner, rig.Controller);
+        var super = SuperPowerButtonContent.Build(hud.Owner, rig.Controller);
+        var superButton = super.Owner.Get<Button>()!;
+        var devices = hud.Owner.Add<DeviceControls>();
+        devices.joystick = controls.Joystick;
+        devices.pad = controls.TurningPad;
+        devices.touchButtons = [controls.AttackButtons[0], controls.AttackButtons[1], superButton];
+        devices.prompts =
+        [
+            HudBuilder.Prompt(controls.AttackButtons[0], PromptedControl.Throw, rig.Controller),
+            HudBuilder.Prompt(controls.AttackButtons[1], PromptedControl.SecondThrow, rig.Controller),
+            HudBuilder.Prompt(superButton, PromptedControl.Super, rig.Controller, super),
+        ];
         HudBuilder.LevelTimer(canvas);
 
         var currencyPanel = UiFactory.CreateRect(canvas, "Currency", new Vector2(300, 100));
@@ -55,11 +67,11 @@ internal static class GameScene
         hit.BlocksPointer = false;
         SwitchesOff(hit.Owner, 0.3f);
 
-        // High in the sky under the timer, where no enemy stands.
-        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 190), new Vector2(0, -330));
+        // High in the sky under the timer and the gear, where no enemy stands, and above the crosshair.
+        var tutorial = Picture(canvas, "Tutorial", ContentAssets.Panel, Top, new Vector2(980, 180), new Vector2(0, -415));
         tutorial.PreserveAspect = false;
         tutorial.BlocksPointer = false;
-        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 37, Middle, new Vector2(940, 170), Vector2.Zero);
+        var hintText = Label(tutorial.Owner, "Text", StartHint.TouchText, 37, Middle, new Vector2(940, 160), Vector2.Zero);
         tutorial.Owner.Add<StartHint>().label = hintText;
 
         var healthLoss = HealthLossTemplate();
@@ -95,7 +107,7 @@ internal static class GameScene
         // At a win the diamond counter comes up over the end screens, so the reward's coins are seen landing in it.
         controller.OnVictory.Add(currencyPanel.Owner.Add<BringToFront>(), nameof(BringToFront.Raise));
         ServicesContent.Persistent();
-        ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -260));
+        ServicesContent.Settings(canvas, startScreen, TopRight, new Vector2(-90, -250));
         manager.transition = TransitionOverlay.Build(canvas);
 
         hit.Owner.SetActive(false);

@@ -4,8 +4,8 @@ using Duskhand.Platform.UI;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// The menu: the game's title and the PLAY control that enters the game through the level manager, behind the same
-/// transition curtain as every scene switch.
+/// The menu: the game's title, the PLAY control that enters the game through the level manager, behind the same
+/// transition curtain as every scene switch, and OPTIONS where the host has an options screen.
 /// </summary>
 internal static class MenuScene
 {
@@ -28,6 +28,13 @@ internal static class MenuScene
         play.Owner.Get<RectTransform>()!.Place(new Vector2(0.5f, 0.3f), new Vector2(420, 150), Vector2.Zero);
         play.Shortcut = "Return";
         play.OnClick.Add(manager, nameof(LevelManager.LoadGameScene));
+        if (OpenOptions.Available)
+        {
+            var options = UiFactory.CreateButton(canvas, "Options", new Vector2(420, 120), ContentAssets.Picture(ContentAssets.Button), "OPTIONS");
+            options.Owner.Get<RectTransform>()!.Place(new Vector2(0.5f, 0.3f), new Vector2(420, 120), new Vector2(0, -180));
+            if (options.Owner.GetInChildren<TextLabel>(includeInactive: true) is { } label) label.FontSize = 54;
+            options.OnClick.Add(options.Owner.Add<OpenOptions>(), nameof(OpenOptions.Open));
+        }
         ServicesContent.Persistent();
         ServicesContent.Settings(canvas, canvas, new Vector2(1, 1), new Vector2(-110, -110), title.Owner);
         LoadFailureNotice.Build(canvas);

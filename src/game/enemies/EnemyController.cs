@@ -21,9 +21,10 @@ public class EnemyController : Behaviour
 
     /// <summary>
     /// The least time between the mark over an enemy's head appearing and its first blow landing, so the player always
-    /// has a moment to see where the attack comes from. A ranged enemy's first throw comes later anyway.
+    /// has a moment to see where the attack comes from; a level may give its enemies longer. A ranged enemy's first
+    /// throw comes later anyway.
     /// </summary>
-    public const float WarningSeconds = 0.6f;
+    public const float DefaultWarningSeconds = 0.6f;
     private const string HorizontalCut = "Horizontal";
 
     /// <summary>
@@ -43,6 +44,8 @@ public class EnemyController : Behaviour
 
     internal Ragdoll? m_Ragdoll;
     internal bool isCloseCombat = true;
+    /// <summary>Seconds from noticing the player to the first blow or throw, at least the default warning.</summary>
+    internal float warningSeconds = DefaultWarningSeconds;
     internal float lookRadius = 5f;
 
     /// <summary>Seconds from a ranged enemy spotting the player to its first throw.</summary>
@@ -172,7 +175,7 @@ public class EnemyController : Behaviour
         if (isWaiting) return;
         isWaiting = true;
         // However short a delay a level gives it, the warning runs its full length before the first throw.
-        var delay = Math.Max(rangedAttackDelay, WarningSeconds);
+        var delay = Math.Max(rangedAttackDelay, warningSeconds);
         _attackDueAt = GameTime.Time + delay;
         CallLater(nameof(StartAttack), delay);
     }
@@ -278,7 +281,7 @@ public class EnemyController : Behaviour
         player.Push(Transform.Forward);
     }
 
-    private bool WarningOver => HasSpotted && GameTime.Time >= _spottedAt + WarningSeconds - 1e-3;
+    private bool WarningOver => HasSpotted && GameTime.Time >= _spottedAt + warningSeconds - 1e-3;
 
     /// <summary>Kills the enemy: it goes limp, shows the cut body that <paramref name="cutString"/> names and is hidden 3 s later.</summary>
     public void Dead(bool remove, string cutString)

@@ -16,11 +16,17 @@ public class SuperPowerButton : Behaviour
     // Set in the scene.
     internal float activationDelay = 10f;
     [NonSerialized] internal bool isLocked = true;
+    [NonSerialized] private double _lockedAt;
     internal EventList OnButtonClicked = new();
 
     public bool IsLocked => isLocked;
 
     public float ActivationDelay => activationDelay;
+
+    /// <summary>How far the cooldown has run, 0 just after a use to 1 when the button can be used again.</summary>
+    public float Readiness => !isLocked ? 1f
+        : activationDelay <= 0 ? 0f
+        : Math.Clamp((float)((Engine.Require.Time.Time - _lockedAt) / activationDelay), 0f, 1f);
 
     protected override void OnCreate() => fillAnim = Owner.GetInChildren<LegacyAnimation>();
 
@@ -37,6 +43,7 @@ public class SuperPowerButton : Behaviour
     private void Lock()
     {
         isLocked = true;
+        _lockedAt = Engine.Require.Time.Time;
         if (fillAnim.IsLive()) fillAnim.Owner.SetActive(true);
         PlayAnim();
         CallLater(nameof(Unlock), activationDelay);

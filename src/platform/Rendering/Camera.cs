@@ -4,15 +4,32 @@ namespace Duskhand.Platform.Rendering;
 
 /// <summary>
 /// A perspective view from its object along the object's forward axis (+Z), up along +Y. The host draws the scene from
-/// the main camera (<see cref="RenderRegistry.MainCamera"/>) into the game area, which always has the canvas's portrait shape.
+/// the main camera (<see cref="RenderRegistry.MainCamera"/>) into the game area, which has the canvas's shape.
 /// </summary>
 public sealed class Camera : Component
 {
-    /// <summary>Size of the canvas the game area is laid out for, in canvas units.</summary>
-    public static readonly Vector2 CanvasSize = new(UI.Canvas.ReferenceWidth, UI.Canvas.ReferenceHeight);
+    /// <summary>Size of the canvas the game area is laid out for, in canvas units; it has the game area's shape.</summary>
+    public static Vector2 CanvasSize => UI.CanvasArea.Size;
 
-    /// <summary>Width over height of the game area.</summary>
+    /// <summary>Width over height of the game area: the vertical field of view holds and the view widens with it.</summary>
     public static float AspectRatio => CanvasSize.X / CanvasSize.Y;
+
+    /// <summary>The vertical angle scenes are made for, in degrees; a player's chosen angle is measured against it.</summary>
+    public const float SceneFieldOfView = 60f;
+
+    private static float _viewWidening = 1f;
+
+    static Camera() => StaticResets.Register(static () => _viewWidening = 1f);
+
+    /// <summary>
+    /// How much wider than its scene made it every camera looks (the player's field-of-view choice over
+    /// <see cref="SceneFieldOfView"/>), so a camera's own changes of angle still show. 1 leaves the scene as made.
+    /// </summary>
+    public static float ViewWidening
+    {
+        get => _viewWidening;
+        set => _viewWidening = value is > 0.1f and < 3f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A widening lies between 0.1 and 3.");
+    }
 
     private float _fieldOfView = 60f;
     private float _nearPlane = 0.1f;
@@ -27,6 +44,9 @@ public sealed class Camera : Component
         get => _fieldOfView;
         set => _fieldOfView = value is >= 1f and <= 179f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A field of view lies between 1 and 179 degrees.");
     }
+
+    /// <summary>The vertical angle the camera is drawn with: its own, widened by <see cref="ViewWidening"/>.</summary>
+    public float ViewFieldOfView => Math.Clamp(_fieldOfView * _viewWidening, 1f, 179f);
 
     /// <summary>Nearest distance drawn, in world units; more than zero and below <see cref="FarPlane"/>.</summary>
     public float NearPlane
@@ -58,7 +78,7 @@ public sealed class Camera : Component
         var v = Vector3.Transform(world, WorldToView);
         var depth = v.Z;
         var safe = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
-        var f = 1f / MathF.Tan(_fieldOfView * Rotations.DegToRad / 2);
+        var f = 1f / MathF.Tan(ViewFieldOfView * Rotations.DegToRad / 2);
         var x = v.X / safe * f / AspectRatio;
         var y = v.Y / safe * f;
         return new Vector3((x + 1) / 2 * CanvasSize.X, (1 - y) / 2 * CanvasSize.Y, depth);

@@ -70,6 +70,9 @@ public sealed class PlatformServices : EngineSystem
         set => _shareSheet = value;
     }
 
+    /// <summary>The host's options screen; null where the host has none (headless runs, tests).</summary>
+    public IOptionsScreen? Options { get; set; }
+
     public IReviewFlow Review
     {
         get => _review ??= Own(new HouseReviewFlow(() => StorePageAddress(), () => UrlOpener, () => UI.UiSystem.Of(Engine).CardsShowing > 0));

@@ -13,7 +13,7 @@ public enum CanvasRenderMode
 /// (a parent before its children, earlier siblings before later ones, so later ones lie on top), and is hit-tested by
 /// pointers in the reverse order. While enabled it is listed in <see cref="DrawRegistry"/>; the window host draws it
 /// after the world, canvases with a lower <see cref="SortOrder"/> first. A canvas is normally a root object; its
-/// rectangle is the whole 1080 × 1920 canvas centred on its position. A canvas below another draws only by itself, with
+/// rectangle is the whole canvas (<see cref="CanvasArea.Size"/>) centred on its position. A canvas below another draws only by itself, with
 /// its own sort order.
 /// </summary>
 public sealed class Canvas : Behaviour, ICanvasDrawable
@@ -103,6 +103,9 @@ public sealed class Canvas : Behaviour, ICanvasDrawable
 
 public enum CanvasScaleMode
 {
+    /// <summary>The screen's shorter side is the reference's shorter side; the canvas takes the screen's shape and covers it.</summary>
+    ShorterSide,
+
     /// <summary>The whole reference area fits the screen, centred, with bars where the aspect differs.</summary>
     FitReference,
 }
@@ -118,14 +121,16 @@ public readonly record struct CanvasFit(float Scale, Vector2 Offset)
         new(Offset.X + canvasRect.X * Scale, Offset.Y + canvasRect.Y * Scale, canvasRect.Width * Scale, canvasRect.Height * Scale);
 }
 
-/// <summary>Fits the canvas's reference resolution (1080 × 1920) to the screen; the host asks it for the mapping.</summary>
+/// <summary>Maps the canvas to the screen, by the screen's shorter side (the default) or by fitting the reference resolution.</summary>
 public sealed class CanvasScaler : Component
 {
-    public CanvasScaleMode ScaleMode = CanvasScaleMode.FitReference;
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.ShorterSide;
     public Vector2 ReferenceResolution = new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
 
     /// <summary>The mapping from canvas units to a screen of the given size in pixels.</summary>
-    public CanvasFit Fit(Vector2 screenSize) => FitToScreen(screenSize, ReferenceResolution);
+    public CanvasFit Fit(Vector2 screenSize) => ScaleMode == CanvasScaleMode.ShorterSide
+        ? new CanvasFit(CanvasArea.ScaleFor(screenSize), Vector2.Zero)
+        : FitToScreen(screenSize, ReferenceResolution);
 
     public static CanvasFit FitToScreen(Vector2 screenSize, Vector2 referenceResolution)
     {

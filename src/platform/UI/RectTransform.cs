@@ -9,7 +9,7 @@ namespace Duskhand.Platform.UI;
 /// Layout space is canvas units with y up, its origin at the canvas centre (the canvas object's position): the
 /// object's <see cref="Transform"/> holds the pivot's position, so move tweens and shakes move the rectangle, and its
 /// scale scales the rectangle, so scale tweens and punches show. <see cref="CanvasRect"/> turns the result into canvas
-/// drawing units (1080 × 1920, origin top left, y down).
+/// drawing units (the <see cref="CanvasArea"/>'s size, origin top left, y down).
 /// </para>
 /// <para>
 /// The anchors are fractions of the parent's rectangle (0,0 bottom left, 1,1 top right); equal anchors pin a point,
@@ -27,7 +27,7 @@ public sealed class RectTransform : Component
     [NonSerialized] private Vector2 _heldAnchoredPosition;
 
     /// <summary>Size of the canvas in canvas units.</summary>
-    public static Vector2 CanvasSize => new(Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+    public static Vector2 CanvasSize => CanvasArea.Size;
 
     public Vector2 AnchorMin
     {
@@ -190,8 +190,9 @@ public sealed class RectTransform : Component
             minY += height;
             height = -height;
         }
-        var left = minX - canvasOrigin.X + Canvas.ReferenceWidth / 2;
-        var top = Canvas.ReferenceHeight / 2 - (minY + height - canvasOrigin.Y);
+        var canvas = CanvasArea.Size;
+        var left = minX - canvasOrigin.X + canvas.X / 2;
+        var top = canvas.Y / 2 - (minY + height - canvasOrigin.Y);
         return new Rect(left, top, width, height);
     }
 
@@ -240,7 +241,7 @@ public sealed class RectTransform : Component
         return ParentMin() + parentSize * anchor;
     }
 
-    private void HoldLayout()
+    internal void HoldLayout()
     {
         if (!HasOwner) return;
         _heldAnchoredPosition = AnchoredPosition;
@@ -248,7 +249,7 @@ public sealed class RectTransform : Component
         for (var i = 0; i < children.Count; i++) children[i].Owner.Get<RectTransform>()?.HoldLayout();
     }
 
-    private void RestoreLayout()
+    internal void RestoreLayout()
     {
         if (!HasOwner) return;
         AnchoredPosition = _heldAnchoredPosition;

@@ -54,6 +54,9 @@ public abstract class Selectable : Behaviour, IPointerTarget
     /// <summary>True while a pointer, a key shortcut or a programmatic press holds the control down.</summary>
     public bool IsPressed => _held;
 
+    /// <summary>Held by a pointer or a touch, not by its key shortcut or a scripted press.</summary>
+    public bool IsPressedByPointer => _held && _holder >= 0;
+
     public bool AcceptsPointer => IsInteractable;
 
     protected override void OnEnabled()

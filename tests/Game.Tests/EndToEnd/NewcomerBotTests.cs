@@ -62,7 +62,9 @@ public sealed class NewcomerBotTests
         Look();
         var camera = Camera.Main!;
         var cone = new ViewCone(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
-        var walled = Enumerable.Range(0, enemies.Length).Where(i => !cone.Clear(enemies[i].Transform.Position) && !cone.Clear(enemies[i].Transform.Position + Vector3.UnitY * 0.6f)).ToArray();
+        var right = Vector3.Transform(Vector3.UnitX, camera.Transform.Rotation);
+        bool Walled(Vector3 middle) => new[] { Vector3.Zero, Vector3.UnitY * 0.7f, -Vector3.UnitY * 0.6f, right * 0.5f, -right * 0.5f }.All(o => !cone.Clear(middle + o));
+        var walled = Enumerable.Range(0, enemies.Length).Where(i => Walled(enemies[i].Transform.Position)).ToArray();
         var inView = Enumerable.Range(0, enemies.Length).Where(eyes.InView).ToArray();
         Assert.NotEmpty(walled);
         Assert.NotEmpty(inView);
@@ -117,7 +119,7 @@ public sealed class NewcomerBotTests
             for (var i = 0; i < enemies.Length; i++)
             {
                 var at = enemies[i].Transform.Position;
-                if (view.Sees(at) || view.Sees(at + Vector3.UnitY * 0.6f)) lastInView[i] = world.Time;
+                if (view.SeesBody(at)) lastInView[i] = world.Time;
             }
             var eyes = world.Bot!.Eyes;
             for (var i = 0; i < eyes.Count; i++)

@@ -107,6 +107,40 @@ public sealed class RectLayoutTests
         AssertRect(new Rect(68, 68, 64, 64), copy.CanvasRect);
     }
 
+    [Fact]
+    public void A_new_canvas_size_keeps_every_widget_at_its_anchor_on_shown_and_hidden_canvases()
+    {
+        using var ui = new UiFixture();
+        try
+        {
+            var corner = UiFactory.CreateRect(ui.Root, "Corner", Vector2.One);
+            corner.Place(new Vector2(1, 0), new Vector2(100, 100), new Vector2(-90, 90));
+            var bar = UiFactory.CreateRect(ui.Root, "Bar", Vector2.One);
+            bar.AnchorMin = new Vector2(0, 1);
+            bar.AnchorMax = Vector2.One;
+            bar.Pivot = new Vector2(0.5f, 1);
+            bar.SizeDelta = new Vector2(-40, 120);
+            bar.AnchoredPosition = Vector2.Zero;
+            var hidden = UiFactory.CreateCanvas("Hidden");
+            var title = UiFactory.CreateRect(hidden.Owner, "Title", Vector2.One);
+            title.Place(new Vector2(0.5f, 1), new Vector2(400, 100), new Vector2(0, -100));
+            hidden.Owner.SetActive(false);
+
+            Assert.True(CanvasArea.Resize(new Vector2(1920, 1080)));
+            Assert.False(CanvasArea.Resize(new Vector2(1920, 1080)));
+
+            AssertRect(new Rect(1780, 940, 100, 100), corner.CanvasRect);
+            AssertRect(new Rect(20, 0, 1880, 120), bar.CanvasRect);
+            AssertRect(new Rect(760, 50, 400, 100), title.CanvasRect);
+            Assert.Equal(new Vector2(-90, 90), corner.AnchoredPosition);
+            Assert.True(corner.Contains(new Vector2(1830, 990)));
+        }
+        finally
+        {
+            CanvasArea.Resize(CanvasArea.Portrait);
+        }
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(Near(expected.X, actual.X) && Near(expected.Y, actual.Y) && Near(expected.Width, actual.Width) && Near(expected.Height, actual.Height),

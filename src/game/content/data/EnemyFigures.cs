@@ -1,7 +1,7 @@
 namespace TALMOR.Duskhand;
 
 /// <summary>The figures of one kind of ordinary enemy that a level may tune.</summary>
-internal sealed record EnemyKindFigures(float Speed, float Reach, float ViewRadius, float ViewAngle, float ThrowDelay);
+internal sealed record EnemyKindFigures(float Speed, float Reach, float ViewRadius, float ViewAngle, float ThrowDelay, float Warning = EnemyController.DefaultWarningSeconds);
 
 /// <summary>
 /// The figures of the close-combat and the ranged enemy, read from the game's "enemies.txt". A level's header changes
@@ -13,7 +13,10 @@ internal sealed record EnemyFigures(EnemyKindFigures CloseCombat, EnemyKindFigur
     public const string CloseCombatKind = "close-combat";
     public const string RangedKind = "ranged";
 
-    private static readonly string[] Figures = ["speed", "reach", "view-radius", "view-angle", "throw-delay"];
+    private static readonly string[] Figures = ["speed", "reach", "view-radius", "view-angle", "throw-delay", "warning"];
+
+    /// <summary>Figures a kind may leave out, taking the game's own value.</summary>
+    private static bool IsOptional(string figure) => figure == "warning";
 
     private static EnemyFigures? _shipped;
 
@@ -27,7 +30,7 @@ internal sealed record EnemyFigures(EnemyKindFigures CloseCombat, EnemyKindFigur
     }
 
     /// <summary>The header keys a level may tune, for messages.</summary>
-    public static string TunableKeys => $"{CloseCombatKind}.speed|reach|view-radius|view-angle, {RangedKind}.speed|reach|view-radius|view-angle|throw-delay";
+    public static string TunableKeys => $"{CloseCombatKind}.speed|reach|view-radius|view-angle|warning, {RangedKind}.speed|reach|view-radius|view-angle|throw-delay|warning";
 
     public static EnemyFigures Parse(string text, string file, List<LevelProblem> problems)
     {
@@ -49,7 +52,7 @@ internal sealed record EnemyFigures(EnemyKindFigures CloseCombat, EnemyKindFigur
                     problems.Add(new LevelProblem(file, entry.Line, entry.KeyColumn, $"an enemy has no figure '{entry.Key}'; it has {string.Join(", ", Figures)}"));
             }
             foreach (var figure in Figures)
-                if (s.Find(figure) is null && (isRanged || figure != "throw-delay"))
+                if (s.Find(figure) is null && !IsOptional(figure) && (isRanged || figure != "throw-delay"))
                     problems.Add(new LevelProblem(file, s.Line, 1, $"[{s.Name}] has no '{figure}'"));
             if (isRanged) ranged = kind;
             else closeCombat = kind;
@@ -94,6 +97,7 @@ internal sealed record EnemyFigures(EnemyKindFigures CloseCombat, EnemyKindFigur
             "view-radius" => (1f, 100f),
             "view-angle" => (1f, 360f),
             "throw-delay" => (0f, 30f),
+            "warning" => (EnemyController.DefaultWarningSeconds, 5f),
             _ => (float.NaN, float.NaN),
         };
         if (float.IsNaN(minimum)) return false;
@@ -105,6 +109,7 @@ internal sealed record EnemyFigures(EnemyKindFigures CloseCombat, EnemyKindFigur
             "reach" => kind with { Reach = value },
             "view-radius" => kind with { ViewRadius = value },
             "view-angle" => kind with { ViewAngle = value },
+            "warning" => kind with { Warning = value },
             _ => kind with { ThrowDelay = value },
         };
         return true;

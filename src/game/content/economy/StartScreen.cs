@@ -19,11 +19,17 @@ internal static class StartScreen
     public const string OfferName = "Offer";
     public const int Offers = 3;
 
-    private static readonly Vector2 Bottom = new(0.5f, 0);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 CardSize = new(300, 400);
     private const float CardSpacing = 330f;
-    private const float CardHeight = 900f;
+
+    // Laid out about the middle to fit a 1080-unit square below the top row, so any shape of window has room: the
+    // heading, the cards over their dark band, and PLAY above the stick and the buttons.
+    private const float HeadingY = 245f;
+    private const float CardsY = -20f;
+    private const float PlayY = -315f;
+    private static readonly Vector2 BandSize = new(1080, 525);
+    private const float BandY = 37.5f;
     private const float PulseSeconds = 1.6f;
 
     public static WeaponSelection Build(SceneObject canvas, GameController controller, PlayerRigParts rig)
@@ -31,18 +37,18 @@ internal static class StartScreen
         var panel = UiFactory.CreateRect(canvas, PanelName, Vector2.Zero);
         panel.Stretch();
 
-        var band = UiFactory.CreateImage(panel.Owner, "Backdrop", new Vector2(1080, 620), color: new Color(0.03f, 0.02f, 0.08f, 0.45f));
-        band.RectTransform!.Place(Bottom, new Vector2(1080, 620), new Vector2(0, CardHeight + 20));
+        var band = UiFactory.CreateImage(panel.Owner, "Backdrop", BandSize, color: new Color(0.03f, 0.02f, 0.08f, 0.45f));
+        band.RectTransform!.Place(Middle, BandSize, new Vector2(0, BandY));
         band.BlocksPointer = false;
         var heading = UiFactory.CreateLabel(panel.Owner, "Heading", new Vector2(1000, 90), "NEW WEAPONS", 68);
-        heading.RectTransform!.Place(Bottom, new Vector2(1000, 90), new Vector2(0, CardHeight + 260));
+        heading.RectTransform!.Place(Middle, new Vector2(1000, 90), new Vector2(0, HeadingY));
         heading.Color = OfferPictures.Gold;
 
         var buttons = new WeaponButton?[Offers];
         for (var i = 0; i < Offers; i++) buttons[i] = Offer(panel.Owner, i);
 
         var play = UiFactory.CreateButton(panel.Owner, PlayName, new Vector2(420, 150), ContentAssets.Picture(ContentAssets.Button), "PLAY");
-        play.Owner.Get<RectTransform>()!.Place(Bottom, new Vector2(420, 150), new Vector2(0, 360));
+        play.Owner.Get<RectTransform>()!.Place(Middle, new Vector2(420, 150), new Vector2(0, PlayY));
         play.Shortcut = "Return";
         play.OnClick.Add(controller, nameof(GameController.StartGame)).Add(panel.Owner, "SetActive", false);
 
@@ -64,7 +70,7 @@ internal static class StartScreen
     private static WeaponButton Offer(SceneObject panel, int position)
     {
         var button = UiFactory.CreateButton(panel, OfferName + " " + position, CardSize, ContentAssets.Picture(OfferPictures.Card));
-        Rect(button).Place(Bottom, CardSize, new Vector2((position - 1) * CardSpacing, CardHeight));
+        Rect(button).Place(Middle, CardSize, new Vector2((position - 1) * CardSpacing, CardsY));
 
         var picture = UiFactory.CreateImage(button.Owner, "Picture", new Vector2(200), null);
         picture.RectTransform!.Place(Middle, new Vector2(200), new Vector2(0, 20));

@@ -19,19 +19,22 @@ internal static class UnlockPanel
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
     private static readonly Vector2 ItemSize = new(200, 200);
+    private const float PanelWidth = 600;
 
     public static Item Build(SceneObject screen, GameController controller, SceneObject camera)
     {
-        var panel = UiFactory.CreateRect(screen, "UnlockPanel", new Vector2(700, 330));
-        // Below the reward row, the claim, next and home buttons, which take the middle of the screen.
-        panel.Place(Middle, new Vector2(700, 330), new Vector2(0, -560));
+        var panel = UiFactory.CreateRect(screen, "UnlockPanel", new Vector2(PanelWidth, 330));
+        // Below the reward row, the claim, next and home buttons, which take the middle of the screen; beside them on a
+        // wide screen, which has no room below.
+        panel.Place(Middle, new Vector2(PanelWidth, 330), new Vector2(0, -560));
+        ShapePlacement.Set(panel, Middle, new Vector2(0, -560), Middle, new Vector2(580, -80));
 
         // A faint plate, so the black silhouette stands out from the dimmed level behind it.
         var plate = UiFactory.CreateImage(panel.Owner, "Plate", ItemSize * 1.15f, ProceduralPictures.Circle(256, Color.White), new Color(0.8f, 0.75f, 1f, 0.18f));
-        plate.RectTransform!.Place(Middle, ItemSize * 1.15f, new Vector2(0, 20));
+        plate.RectTransform!.Place(Middle, ItemSize * 1.15f, new Vector2(0, 30));
         plate.BlocksPointer = false;
         var picture = UiFactory.CreateImage(panel.Owner, ItemName, ItemSize, null, Color.Black);
-        picture.RectTransform!.Place(Middle, ItemSize, new Vector2(0, 20));
+        picture.RectTransform!.Place(Middle, ItemSize, new Vector2(0, 30));
         picture.PreserveAspect = true;
         picture.BlocksPointer = false;
         var fill = UiFactory.CreateImage(picture.Owner, "Fill", ItemSize, null);
@@ -45,8 +48,8 @@ internal static class UnlockPanel
         slider.Direction = SliderDirection.BottomToTop;
         slider.FillRect = fill.RectTransform;
 
-        var label = UiFactory.CreateLabel(panel.Owner, "Progress", new Vector2(700, 80), "", 56);
-        label.RectTransform!.Place(Middle, new Vector2(700, 80), new Vector2(0, -105));
+        var label = UiFactory.CreateLabel(panel.Owner, "Progress", new Vector2(PanelWidth, 80), "", 56);
+        label.RectTransform!.Place(Middle, new Vector2(PanelWidth, 80), new Vector2(0, -125));
         label.Color = OfferPictures.Gold;
 
         var holder = Holder(screen, out var take, out var close);

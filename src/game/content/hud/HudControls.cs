@@ -1,3 +1,4 @@
+using Duskhand.Platform.Input;
 using Duskhand.Platform.Rendering;
 using Duskhand.Platform.Pictures;
 using Duskhand.Platform.UI;
@@ -16,11 +17,20 @@ internal static class HudBuilder
     private static readonly Vector2 Right = new(1, 0.5f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
+    /// <summary>How far down from the top the row of hearts, level number, diamonds and gear reaches, in canvas units.</summary>
+    public const float TopRowHeight = 330;
+
     /// <summary>The turning pad first, so the stick and buttons added later lie over it.</summary>
     public static HudControls Controls(SceneObject hud)
     {
-        var pad = UiFactory.CreateDragPad(hud, "Turning Area", new Vector2(700, 1300));
-        Rect(pad).Place(Right, new Vector2(700, 1300), new Vector2(-350, -120));
+        // The right half of the screen below the top row (hearts, level, diamonds, gear), in any shape of window.
+        var pad = UiFactory.CreateDragPad(hud, "Turning Area", Vector2.One);
+        var area = Rect(pad);
+        area.AnchorMin = new Vector2(0.5f, 0);
+        area.AnchorMax = Vector2.One;
+        area.Pivot = new Vector2(0.5f, 0.5f);
+        area.OffsetMin = Vector2.Zero;
+        area.OffsetMax = new Vector2(0, -TopRowHeight);
 
         var stick = UiFactory.CreateJoystick(hud, "Joystick", 320,
             ProceduralPictures.Circle(128, Color.White.WithAlpha(0.28f)), ProceduralPictures.Circle(64, Color.White.WithAlpha(0.65f)));
@@ -45,6 +55,39 @@ internal static class HudBuilder
         return button;
     }
 
+    /// <summary>Size of a key prompt, in canvas units.</summary>
+    public static readonly Vector2 PromptSize = new(200, 96);
+
+    /// <summary>
+    /// The small plate that stands in for a round button while keys or a gamepad are used: the key's name over a bar
+    /// that fills as the control gets ready. A child of the button, so it shows and hides with it (the second throw only
+    /// for the glaives); <see cref="DeviceControls"/> switches between them.
+    /// </summary>
+    public static KeyPrompt Prompt(Button button, PromptedControl control, PlayerController player, SuperPowerButton? super = null)
+    {
+        var plate = UiFactory.CreateImage(button.Owner, "Prompt", PromptSize,
+            ProceduralPictures.RoundedPanel(100, 48, 14, new Color(0.06f, 0.05f, 0.1f, 0.78f), new Color(1f, 0.78f, 0.45f, 0.9f), 2));
+        plate.BlocksPointer = false;
+        Rect(plate).Place(Middle, PromptSize, Vector2.Zero);
+        var fill = UiFactory.CreateImage(plate.Owner, "Ready", new Vector2(PromptSize.X - 28, 10), color: new Color(1f, 0.62f, 0.25f));
+        fill.BlocksPointer = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Start;
+        Rect(fill).Place(new Vector2(0.5f, 0), new Vector2(PromptSize.X - 28, 10), new Vector2(0, 16));
+        var label = UiFactory.CreateLabel(plate.Owner, "Key", new Vector2(PromptSize.X - 16, 60), ControlNames.For(control, ControlScheme.KeyboardMouse), 42);
+        label.BlocksPointer = false;
+        Rect(label).Place(Middle, new Vector2(PromptSize.X - 16, 60), new Vector2(0, 8));
+        var prompt = plate.Owner.Add<KeyPrompt>();
+        prompt.control = control;
+        prompt.label = label;
+        prompt.fill = fill;
+        prompt.player = player;
+        prompt.super = super;
+        plate.Owner.SetActive(false);
+        return prompt;
+    }
+
     /// <summary>The aiming mark, under the controls so it never covers a button; <see cref="AimCrosshair"/> moves it.</summary>
     public static AimCrosshair Crosshair(SceneObject hud, PlayerController player)
     {
@@ -57,11 +100,13 @@ internal static class HudBuilder
         return aim;
     }
 
-    /// <summary>The level timer under the level number, outside the interface that hides at the end so a revive can resume it.</summary>
+    /// <summary>The level timer under the level number (under the hearts on a wide screen), outside the interface that hides at the end so a revive can resume it.</summary>
     public static Timer LevelTimer(SceneObject canvas)
     {
         var label = UiFactory.CreateLabel(canvas, "Timer", new Vector2(360, 70), "00 : 00", 52);
         Rect(label).Place(Top, new Vector2(360, 70), new Vector2(0, -190));
+        // On a wide screen it moves under the hearts, leaving the top middle to the end screens' titles it would show through.
+        ShapePlacement.Set(Rect(label), Top, new Vector2(0, -190), new Vector2(0, 1), new Vector2(200, -190));
         label.Color = new Color(1, 1, 1, 0.85f);
         return label.Owner.Add<Timer>();
     }
@@ -71,8 +116,8 @@ internal static class HudBuilder
     {
         var screen = UiFactory.CreateImage(canvas, name, Vector2.Zero, color: new Color(0.03f, 0.02f, 0.06f, 0.72f));
         screen.RectTransform!.Stretch();
-        var label = UiFactory.CreateLabel(screen.Owner, "Title", new Vector2(1000, 200), title, 120);
-        Rect(label).Place(Middle, new Vector2(1000, 200), new Vector2(0, 380));
+        var label = UiFactory.CreateLabel(screen.Owner, "Title", new Vector2(1000, 160), title, 120);
+        Rect(label).Place(Middle, new Vector2(1000, 160), new Vector2(0, 380));
         label.Color = titleColor;
         screen.Owner.SetActive(false);
         return screen.Owner;

@@ -49,7 +49,7 @@ internal static class VictoryContent
         icon.BlocksPointer = false;
         icon.RectTransform!.Place(Middle, new Vector2(96, 96), new Vector2(-70, 0));
         var amount = UiFactory.CreateLabel(row.Owner, "Reward Amount", new Vector2(200, 100), "+50", 80);
-        amount.RectTransform!.Place(Middle, new Vector2(200, 100), new Vector2(70, 0));
+        amount.RectTransform!.Place(Middle, new Vector2(200, 100), new Vector2(80, 0));
         amount.Color = new Color(0.6f, 0.9f, 1f);
 
         var claim = HudBuilder.ScreenButton(screen, "Claim", "CLAIM +100", new Vector2(0, -100), ContentAssets.Picture(ContentAssets.ClaimButton));

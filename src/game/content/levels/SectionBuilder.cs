@@ -147,6 +147,7 @@ internal static class SectionBuilder
         if (enemy.Get<EnemyController>() is not { } controller) return;
         controller.lookRadius = figures.ViewRadius;
         controller.rangedAttackDelay = figures.ThrowDelay;
+        controller.warningSeconds = figures.Warning;
     }
 
     private static void AddPlatform(SceneObject root, LevelMap map)

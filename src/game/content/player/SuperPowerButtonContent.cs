@@ -16,7 +16,7 @@ public static class SuperPowerButtonContent
     {
         var size = new Vector2(Diameter, Diameter);
         var button = UiFactory.CreateButton(parent, "SuperPowerButton", size, ProceduralPictures.Circle(256, new Color(1f, 0.55f, 0.15f)), "SUPER");
-        button.Owner.Get<RectTransform>()!.Place(new Vector2(1, 0), size, new Vector2(-170, 560));
+        button.Owner.Get<RectTransform>()!.Place(new Vector2(1, 0), size, new Vector2(-170, 540));
         button.Shortcut = "R";
         if (button.Owner.GetInChildren<TextLabel>(includeInactive: true) is { } label)
         {

@@ -9,7 +9,7 @@ internal static class AlertContent
     public const int SortOrder = 950;
     public const float Seconds = 2.5f;
     /// <summary>Canvas units from the top of the screen to the first row's middle: below the start hint's panel.</summary>
-    public const float SpawnBelowTop = 530f;
+    public const float SpawnBelowTop = 590f;
     public const float RowSpacing = 170f;
 
     public static AlertManager Build()

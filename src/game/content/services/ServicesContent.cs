@@ -48,25 +48,26 @@ internal static class ServicesContent
         gear.Owner.Get<RectTransform>()!.Place(gearAnchor, new Vector2(130), gearPosition);
         var panel = UiFactory.CreateImage(canvas, "Settings", Vector2.Zero, color: new Color(0.03f, 0.02f, 0.06f, 0.8f));
         panel.RectTransform!.Stretch();
-        var card = UiFactory.CreateImage(panel.Owner, "Card", new Vector2(860, 1240), ProceduralPictures.RoundedPanel(172, 248, 14, new Color(0.16f, 0.13f, 0.22f), new Color(1f, 0.78f, 0.45f), 1.5f));
-        card.RectTransform!.Place(Middle, new Vector2(860, 1240), Vector2.Zero);
+        // Fits a 1080-unit square, so it opens whole in a window of any shape.
+        var card = UiFactory.CreateImage(panel.Owner, "Card", new Vector2(860, 1000), ProceduralPictures.RoundedPanel(172, 200, 14, new Color(0.16f, 0.13f, 0.22f), new Color(1f, 0.78f, 0.45f), 1.5f));
+        card.RectTransform!.Place(Middle, new Vector2(860, 1000), Vector2.Zero);
         var title = UiFactory.CreateLabel(card.Owner, "Title", new Vector2(700, 130), "SETTINGS", 96);
-        title.RectTransform!.Place(Middle, new Vector2(700, 130), new Vector2(0, 500));
+        title.RectTransform!.Place(Middle, new Vector2(700, 130), new Vector2(0, 420));
         title.Color = new Color(1f, 0.78f, 0.45f);
 
         // On an object that is always active, so the stored sound setting applies as the scene starts.
         var settings = new SceneObject("Settings Manager", canvas).Add<SettingsManager>();
         settings.shareImage = SharePicture();
-        var soundOn = PanelButton(card.Owner, "Sound On", "SOUND: ON", 300, button);
-        var soundOff = PanelButton(card.Owner, "Sound Off", "SOUND: OFF", 300, button);
+        var soundOn = PanelButton(card.Owner, "Sound On", "SOUND: ON", 270, button);
+        var soundOff = PanelButton(card.Owner, "Sound Off", "SOUND: OFF", 270, button);
         soundOn.OnClick.Add(settings, nameof(SettingsManager.ToggleSound), true);
         soundOff.OnClick.Add(settings, nameof(SettingsManager.ToggleSound), false);
         settings.soundOnButton = soundOn;
         settings.soundOffButton = soundOff;
-        PanelButton(card.Owner, "More Games", "MORE GAMES", 120, button).OnClick.Add(settings, nameof(SettingsManager.MoreGames));
-        PanelButton(card.Owner, "Privacy Policy", "PRIVACY POLICY", -60, button).OnClick.Add(settings, nameof(SettingsManager.PrivacyPolicy));
-        PanelButton(card.Owner, "Share", "SHARE", -240, button).OnClick.Add(settings, nameof(SettingsManager.Share));
-        var close = PanelButton(card.Owner, "Close Settings", "CLOSE", -460, ProceduralPictures.RoundedPanel(420, 150, 40, new Color(0.85f, 0.85f, 0.9f)));
+        PanelButton(card.Owner, "More Games", "MORE GAMES", 130, button).OnClick.Add(settings, nameof(SettingsManager.MoreGames));
+        PanelButton(card.Owner, "Privacy Policy", "PRIVACY POLICY", -10, button).OnClick.Add(settings, nameof(SettingsManager.PrivacyPolicy));
+        PanelButton(card.Owner, "Share", "SHARE", -150, button).OnClick.Add(settings, nameof(SettingsManager.Share));
+        var close = PanelButton(card.Owner, "Close Settings", "CLOSE", -430, ProceduralPictures.RoundedPanel(420, 120, 40, new Color(0.85f, 0.85f, 0.9f)));
         close.OnClick.Add(panel.Owner, "SetActive", false);
 
         gear.OnClick.Add(settings, nameof(SettingsManager.ShowSoundState)).Add(panel.Owner, "SetActive", true);
@@ -80,9 +81,9 @@ internal static class ServicesContent
 
     private static Button PanelButton(SceneObject parent, string name, string text, float y, Sprite picture)
     {
-        var b = UiFactory.CreateButton(parent, name, new Vector2(640, 140), picture, text);
-        b.Owner.Get<RectTransform>()!.Place(Middle, new Vector2(640, 140), new Vector2(0, y));
-        if (b.Owner.GetInChildren<TextLabel>(includeInactive: true) is { } label) label.FontSize = 60;
+        var b = UiFactory.CreateButton(parent, name, new Vector2(640, 120), picture, text);
+        b.Owner.Get<RectTransform>()!.Place(Middle, new Vector2(640, 120), new Vector2(0, y));
+        if (b.Owner.GetInChildren<TextLabel>(includeInactive: true) is { } label) label.FontSize = 54;
         return b;
     }
 
