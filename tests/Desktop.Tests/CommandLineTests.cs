@@ -26,6 +26,7 @@ public sealed class CommandLineTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--settings /no/such/settings.json", "--settings")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
+    [InlineData("--headless --enemy-mask-shots shots", "--enemy-mask-shots")]
     [InlineData("--showcase coins-sideways", "--showcase")]
     [InlineData("--autoplay --bot veteran", "--bot")]
     [InlineData("--bot newcomer", "--bot")]

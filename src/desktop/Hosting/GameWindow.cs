@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
 
-/// <summary>The resizable "Duskhand" window: 60 frames a second (vsync where the display has it), Esc kept for pausing.</summary>
+/// <summary>The resizable "Duskhand" window: 60 frames a second, vsync and 4× multisampling as the picture options say, Esc kept for pausing.</summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Duskhand";
@@ -23,11 +23,14 @@ internal sealed class GameWindow : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window at the size the command line names, else the stored one; placed where it last was when that is on a screen.</summary>
-    public static GameWindow? Open(HostOptions options, DesktopSettings stored)
+    public static GameWindow? Open(HostOptions options, DesktopSettings stored, RenderOptions picture)
     {
         var (width, height) = options.SizeGiven || stored.WindowSize is not { } size ? (options.Width, options.Height) : size;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (picture.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (picture.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);

@@ -28,7 +28,7 @@ internal static class WindowHost
 
         using var engine = HostProgram.CreateEngine(options, settings, new RealFrameClock());
         var stored = DesktopSettings.Load(engine.Preferences, engine.Log);
-        using var window = GameWindow.Open(options, stored);
+        using var window = GameWindow.Open(options, stored, RenderOptions.Load(engine.Preferences, engine.Log));
         if (window is null)
         {
             error.WriteLine("duskhand: the window couldn't be opened.");
@@ -50,7 +50,7 @@ internal static class WindowHost
         var loop = new WindowLoop(
             input,
             new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
-            new WindowDrawing(engine, renderer, options.Screenshot),
+            new WindowDrawing(engine, renderer, options.Screenshot, options.EnemyMaskShots),
             new WindowMeasurement(engine, renderer, stop));
         loop.Execute(window);
         RecordingSession.RunEnded(engine, record.ToJson());

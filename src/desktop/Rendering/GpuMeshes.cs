@@ -5,28 +5,64 @@ using Raylib_cs;
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
-/// One GPU mesh per shape, uploaded on first use and kept until the window closes. The table has room for the pieces
-/// of every cut figure, so a body first cut in play allocates nothing here.
+/// One GPU mesh per shape and detail, uploaded on first use and kept until the window closes. Each gets a small slot
+/// number, so a frame's instances can be sorted by mesh without hashing, and its vertex array also reads the
+/// per-instance attributes from the shared <see cref="InstanceBuffer"/>. The table has room for the pieces of every
+/// cut figure, so a body first cut in play allocates nothing here.
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<MeshShape, Mesh> _meshes = new(1024);
-    private readonly FrameStats _stats;
+    private const int Room = 2048;
 
-    public GpuMeshes(FrameStats stats)
+    private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new(Room);
+    private readonly List<Mesh> _meshes = new(Room);
+    private readonly List<float> _radii = new(Room);
+    private readonly FrameStats _stats;
+    private readonly InstanceBuffer _instances;
+
+    public GpuMeshes(FrameStats stats, InstanceBuffer instances)
     {
         _stats = stats;
+        _instances = instances;
     }
 
     public int Count => _meshes.Count;
 
-    public Mesh Get(MeshShape shape)
+    /// <summary>
+    /// The slot of <paramref name="shape"/>'s mesh in <paramref name="detail"/>. A shape's first use uploads it in every
+    /// detail at once, so a part that later turns small on screen makes nothing new in play.
+    /// </summary>
+    public int SlotOf(MeshShape shape, MeshDetail detail = MeshDetail.Full)
     {
-        if (_meshes.TryGetValue(shape, out var mesh)) return mesh;
-        mesh = Upload(PrimitiveMeshes.Build(shape));
-        _meshes.Add(shape, mesh);
+        if (_slots.TryGetValue((shape, detail), out var slot)) return slot;
+        Add(shape, MeshDetail.Full);
+        // A mesh made elsewhere (a cut piece) has one detail only: its coarse slot is the same mesh.
+        if (shape.Kind == PrimitiveKind.Custom) _slots.Add((shape, MeshDetail.Coarse), _slots[(shape, MeshDetail.Full)]);
+        else Add(shape, MeshDetail.Coarse);
+        return _slots[(shape, detail)];
+    }
+
+    private void Add(MeshShape shape, MeshDetail detail)
+    {
+        var data = PrimitiveMeshes.Build(shape, detail);
+        var mesh = Upload(data);
+        _instances.AttachTo(mesh.VaoId);
+        _slots.Add((shape, detail), _meshes.Count);
+        _meshes.Add(mesh);
+        _radii.Add(BoundingRadius(data));
         _stats.Upload();
-        return mesh;
+    }
+
+    public Mesh this[int slot] => _meshes[slot];
+
+    /// <summary>The radius around the shape's origin that holds every vertex, before the object's scale.</summary>
+    public float RadiusOf(int slot) => _radii[slot];
+
+    private static float BoundingRadius(MeshData data)
+    {
+        var most = 0f;
+        foreach (var p in data.Positions) most = MathF.Max(most, p.LengthSquared());
+        return MathF.Sqrt(most);
     }
 
     private static Mesh Upload(MeshData data)
@@ -70,7 +106,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var value in _meshes.Values)
+        foreach (var value in _meshes)
         {
             var mesh = value;
             NativeMemory.Free(mesh.Indices);
@@ -78,5 +114,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             Raylib.UnloadMesh(mesh);
         }
         _meshes.Clear();
+        _radii.Clear();
+        _slots.Clear();
     }
 }

@@ -54,11 +54,13 @@ internal sealed class ScreenRenderer : IDisposable
         var registry = RenderRegistry.Of(engine);
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
 
+        _world.Prepare(registry, view, ShadowsWanted(engine));
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _world.DrawSky(view, registry.Environment, area, height);
         _world.Begin(view, area, height);
         _world.DrawMeshes(registry, view);
         DrawEffects(engine, view);
+        _world.DrawOverlay(view);
         if (layer.DebugOverlay)
         {
             Rlgl.DrawRenderBatchActive();
@@ -78,6 +80,22 @@ internal sealed class ScreenRenderer : IDisposable
         _sprites.EndFrame();
         Stats.EndFrame();
     }
+
+    /// <summary>
+    /// After the frame is presented: the shadow map of this frame's casters, which the next frame reads. A software
+    /// driver finishes a map before anything reads it, and it waits for that here, outside the frame's own drawing,
+    /// just as it finishes the frame's picture when it is presented. The shadows trail their casters by one frame.
+    /// </summary>
+    public void DrawShadowsForNextFrame()
+    {
+        if (!_world.DrawShadowMap()) return;
+        // The map is finished here, with the frame on screen, rather than the next frame stalling on it the first time
+        // it draws a surface that reads it.
+        GlFinish.Now();
+    }
+
+    // Read every frame, so switching shadows in the options shows at once.
+    private static bool ShadowsWanted(Engine engine) => Settings.RenderOptions.ShadowsOn(engine.Preferences);
 
     private void DrawEffects(Engine engine, in CameraView view)
     {

@@ -2,43 +2,70 @@ using System.Numerics;
 using Duskhand.Platform;
 using Duskhand.Platform.Rendering;
 using Raylib_cs;
-using Material = Raylib_cs.Material;
 
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
-/// Draws the sky and every active mesh renderer from the main camera with our lighting shader: solid surfaces first,
-/// then see-through ones from far to near. Shaders and meshes are made once; nothing is created per frame.
+/// Draws the sky and every active mesh renderer from the main camera with our lighting shader. Renderers outside the
+/// view are skipped; the rest are drawn instanced, one call per mesh: the main light's shadow map first (when shadows
+/// are on), then solid surfaces, then see-through ones from far to near, and last the overlay layer (what is held in
+/// front of the eye) over a cleared depth with its own field of view. Shaders, meshes and buffers are made once;
+/// nothing is created per frame.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
     private static readonly SkyMaterial DefaultSky = new();
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+
+    /// <summary>Round parts whose radius is less than this share of their distance (about 40 pixels across at 720 high) are drawn coarse.</summary>
+    private const float CoarseBeyond = 0.065f;
 
     private readonly FrameStats _stats;
+    private readonly InstanceBuffer _instances;
     private readonly GpuMeshes _meshes;
     private readonly Shader _lit;
+    private readonly Shader _depth;
     private readonly Shader _sky;
-    private readonly Material _material;
-    private readonly int _emissionLoc, _lightDirLoc, _lightColorLoc, _ambientLoc, _viewPosLoc, _fogColorLoc, _fogDensityLoc;
+    private readonly ShadowMap? _shadowMap;
+    private readonly LitUniforms _litAt;
+    private readonly int _depthViewProjectionLoc;
     private readonly int _skyViewportLoc, _skyRightLoc, _skyUpLoc, _skyForwardLoc, _skyTanLoc, _skyTopLoc, _skyHorizonLoc, _skyBottomLoc;
-    private MeshRenderer[] _transparent = new MeshRenderer[64];
-    private float[] _distances = new float[64];
+    private readonly InstancePass _casters = new();
+    private readonly InstancePass _solid = new();
+    private readonly InstancePass _seeThrough = new();
+    private readonly InstancePass _overlay = new();
+    private bool _castShadows;
+    private bool _mapReady;
+    private ShadowView _shadowView;
+    private ShadowView _mapView;
+    private Vector3 _lightDirection = DefaultLightDirection;
+
+    private readonly record struct LitUniforms(int ViewProjection, int LightViewProjection, int NormalOffset, int LightDirection, int LightColor,
+        int Ambient, int ViewPosition, int FogColor, int FogDensity, int ShadowMap, int ShadowStrength, int ShadowTexel);
 
     public WorldRenderer(FrameStats stats)
     {
         _stats = stats;
-        _meshes = new GpuMeshes(stats);
+        _instances = new InstanceBuffer();
+        _meshes = new GpuMeshes(stats, _instances);
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        _depth = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _emissionLoc = Raylib.GetShaderLocation(_lit, "emission");
-        _lightDirLoc = Raylib.GetShaderLocation(_lit, "lightDirection");
-        _lightColorLoc = Raylib.GetShaderLocation(_lit, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_lit, "ambientColor");
-        _viewPosLoc = Raylib.GetShaderLocation(_lit, "viewPosition");
-        _fogColorLoc = Raylib.GetShaderLocation(_lit, "fogColor");
-        _fogDensityLoc = Raylib.GetShaderLocation(_lit, "fogDensity");
+        _shadowMap = ShadowMap.Create();
+        _litAt = new LitUniforms(
+            Raylib.GetShaderLocation(_lit, "viewProjection"),
+            Raylib.GetShaderLocation(_lit, "lightViewProjection"),
+            Raylib.GetShaderLocation(_lit, "shadowNormalOffset"),
+            Raylib.GetShaderLocation(_lit, "lightDirection"),
+            Raylib.GetShaderLocation(_lit, "lightColor"),
+            Raylib.GetShaderLocation(_lit, "ambientColor"),
+            Raylib.GetShaderLocation(_lit, "viewPosition"),
+            Raylib.GetShaderLocation(_lit, "fogColor"),
+            Raylib.GetShaderLocation(_lit, "fogDensity"),
+            Raylib.GetShaderLocation(_lit, "shadowMap"),
+            Raylib.GetShaderLocation(_lit, "shadowStrength"),
+            Raylib.GetShaderLocation(_lit, "shadowTexel"));
+        _depthViewProjectionLoc = Raylib.GetShaderLocation(_depth, "viewProjection");
         _skyViewportLoc = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRightLoc = Raylib.GetShaderLocation(_sky, "cameraRight");
         _skyUpLoc = Raylib.GetShaderLocation(_sky, "cameraUp");
@@ -49,10 +76,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _skyBottomLoc = Raylib.GetShaderLocation(_sky, "skyBottom");
     }
 
-    /// <summary>True when both programs compiled (the library falls back to its default shader otherwise).</summary>
-    public bool ShadersReady => _lit.Id != Rlgl.GetShaderIdDefault() && _sky.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>True when the programs compiled (the library falls back to its default shader otherwise).</summary>
+    public bool ShadersReady =>
+        _lit.Id != Rlgl.GetShaderIdDefault() && _sky.Id != Rlgl.GetShaderIdDefault() && _depth.Id != Rlgl.GetShaderIdDefault();
+
+    public bool ShadowsAvailable => _shadowMap is not null;
 
     public int MeshCount => _meshes.Count;
+
+    internal GpuMeshes Meshes => _meshes;
+
+    /// <summary>What the last <see cref="Prepare"/> chose to draw solid, in the world and the overlay layer.</summary>
+    internal IEnumerable<(int Slot, Matrix4x4 Model, Platform.Rendering.Material Material)> SolidInstances()
+    {
+        for (var i = 0; i < _solid.Count; i++) yield return _solid[i];
+        for (var i = 0; i < _overlay.Count; i++) yield return _overlay[i];
+    }
 
     /// <summary>Fills the game area with the sky gradient seen from <paramref name="view"/> (2D drawing, before the world).</summary>
     public void DrawSky(in CameraView view, SceneEnvironment? environment, (int X, int Y, int Width, int Height) area, int windowHeight)
@@ -104,67 +143,195 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, windowWidth, windowHeight);
     }
 
+    /// <summary>
+    /// Sorts the frame's renderers into passes and sends their instances to the GPU, before anything is drawn. With
+    /// <paramref name="shadows"/> (and a driver that allows them) the frame also picks the main light's view and its
+    /// casters, which <see cref="DrawShadowMap"/> draws once the frame is presented.
+    /// </summary>
+    public void Prepare(RenderRegistry registry, in CameraView view, bool shadows)
+    {
+        var light = registry.Light;
+        _lightDirection = light is null ? DefaultLightDirection : Vector3.Normalize(light.Direction);
+        _castShadows = shadows && _shadowMap is not null;
+        if (!_castShadows) _mapReady = false;
+        _shadowView = _castShadows
+            ? ShadowView.Around(view.Position, view.Forward, light?.Transform.Rotation ?? ShadowView.Facing(_lightDirection), ShadowMap.Resolution)
+            : default;
+        Collect(registry, new ViewFrustum(view.ViewMatrix * view.ProjectionMatrix), _castShadows ? new ViewFrustum(_shadowView.ViewProjection) : default, _castShadows, view.Position);
+
+        _instances.Clear();
+        _casters.WriteGrouped(_instances);
+        _solid.WriteGrouped(_instances);
+        _seeThrough.WriteSorted(_instances);
+        _overlay.WriteGrouped(_instances);
+        _instances.Upload();
+    }
+
+    /// <summary>
+    /// Draws the casters <see cref="Prepare"/> chose into the shadow map, for the frames that follow to read, outside any
+    /// frame's drawing (the screen is not the target here, and the library's own drawing state is left as it was).
+    /// </summary>
+    /// <returns>True when a map was drawn.</returns>
+    public bool DrawShadowMap()
+    {
+        if (!_castShadows || _casters.Count == 0)
+        {
+            _mapReady = false;
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        _stats.BatchEnded();
+        _shadowMap!.Begin();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(Handedness.CullLibraryFrontFaces);
+        Rlgl.EnableShader(_depth.Id);
+        Rlgl.SetUniformMatrix(_depthViewProjectionLoc, Handedness.ToLibrary(_shadowView.ViewProjection));
+        DrawBatches(_casters);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+        _shadowMap.End();
+        Rlgl.SetCullFace(Handedness.CullLibraryBackFaces);
+        Rlgl.DisableDepthTest();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        _mapView = _shadowView;
+        _mapReady = true;
+        return true;
+    }
+
+    /// <summary>The world's solid and see-through renderers, as <see cref="Prepare"/> sorted them. The overlay layer waits for <see cref="DrawOverlay"/>.</summary>
     public void DrawMeshes(RenderRegistry registry, in CameraView view)
     {
-        SetFrameUniforms(registry, view);
+        Rlgl.EnableShader(_lit.Id);
+        SetFrameUniforms(registry, view, _lightDirection, registry.Light);
+        Rlgl.SetUniformMatrix(_litAt.ViewProjection, Handedness.ToLibrary(view.ViewMatrix * view.ProjectionMatrix));
+        Rlgl.SetUniformMatrix(_litAt.LightViewProjection, Handedness.ToLibrary(_mapView.ViewProjection));
+        SetFloat(_litAt.ShadowStrength, _mapReady ? 1f : 0f);
+        SetFloat(_litAt.ShadowTexel, 1f / ShadowMap.Resolution);
+        SetFloat(_litAt.NormalOffset, 2.5f * ShadowView.HalfSize / ShadowMap.Resolution);
+        var slot = 1;
+        Rlgl.SetUniform(_litAt.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        if (_mapReady)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
+        }
+        DrawBatches(_solid);
+        if (_seeThrough.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            DrawBatches(_seeThrough);
+            Rlgl.EnableDepthMask();
+        }
+        FinishPass();
+    }
+
+    /// <summary>
+    /// The overlay layer, after the world and its effects: the depth cleared, so nothing in the world can cover it,
+    /// and the camera's overlay field of view, widened on narrow windows so the same width of it is always in sight.
+    /// </summary>
+    public void DrawOverlay(in CameraView view)
+    {
+        if (_overlay.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        _stats.BatchEnded();
+        // Clearing obeys the colour mask: with every channel masked only the depth is cleared.
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_litAt.ViewProjection, Handedness.ToLibrary(view.ViewMatrix * view.OverlayProjectionMatrix));
+        SetFloat(_litAt.ShadowStrength, 0f);
+        SetFloat(_litAt.FogDensity, 0f);
+        DrawBatches(_overlay);
+        FinishPass();
+    }
+
+    private void Collect(RenderRegistry registry, in ViewFrustum frustum, in ViewFrustum shadowFrustum, bool castShadows, Vector3 eye)
+    {
+        _casters.Clear();
+        _solid.Clear();
+        _seeThrough.Clear();
+        _overlay.Clear();
         var renderers = registry.Renderers;
-        var transparentCount = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r.Material.Transparent)
+            var model = r.Transform.LocalToWorld;
+            var material = r.Material;
+            if (r.Layer == RenderLayer.Overlay)
             {
-                AddTransparent(ref transparentCount, r, Vector3.DistanceSquared(r.Transform.Position, view.Position));
+                _overlay.Add(_meshes.SlotOf(r.Shape), model, material);
                 continue;
             }
-            Draw(r);
+            var slot = _meshes.SlotOf(r.Shape);
+            var centre = model.Translation;
+            var radius = _meshes.RadiusOf(slot) * LargestScale(model);
+            // What is small on screen is drawn with fewer triangles; the outline of a round part that far away doesn't change.
+            if (radius < CoarseBeyond * Vector3.Distance(centre, eye)) slot = _meshes.SlotOf(r.Shape, MeshDetail.Coarse);
+            if (material.Transparent)
+            {
+                if (frustum.Intersects(centre, radius)) _seeThrough.Add(slot, model, material, Vector3.DistanceSquared(centre, eye));
+                continue;
+            }
+            if (frustum.Intersects(centre, radius)) _solid.Add(slot, model, material);
+            // A shadow's outline is soft anyway: casters always go in coarse.
+            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(_meshes.SlotOf(r.Shape, MeshDetail.Coarse), model, material);
         }
-        if (transparentCount == 0) return;
-
-        Array.Sort(_distances, _transparent, 0, transparentCount);
-        Rlgl.DisableDepthMask();
-        for (var i = transparentCount - 1; i >= 0; i--) Draw(_transparent[i]);
-        Rlgl.EnableDepthMask();
-        Array.Clear(_transparent, 0, transparentCount);
     }
 
-    private void AddTransparent(ref int count, MeshRenderer renderer, float distance)
+    /// <summary>How much the matrix stretches the most stretched of its axes.</summary>
+    internal static float LargestScale(in Matrix4x4 m)
     {
-        if (count == _transparent.Length)
+        var x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        var y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        var z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    private void DrawBatches(InstancePass pass)
+    {
+        foreach (var batch in pass.Batches)
         {
-            Array.Resize(ref _transparent, count * 2);
-            Array.Resize(ref _distances, count * 2);
+            var mesh = _meshes[batch.Slot];
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            _instances.PointAt(batch.First);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
+            _stats.DrawCall();
         }
-        _transparent[count] = renderer;
-        _distances[count] = distance;
-        count++;
     }
 
-    private void Draw(MeshRenderer renderer)
+    private void FinishPass()
     {
-        var material = renderer.Material;
-        var color = material.Transparent ? material.Color : material.Color.WithAlpha(1f);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-        SetColor(_lit, _emissionLoc, material.Emission);
-        Raylib.DrawMesh(_meshes.Get(renderer.Shape), _material, Handedness.ToLibrary(renderer.Transform.LocalToWorld));
-        _stats.DrawCall();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        if (_mapReady)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
+        Rlgl.DisableShader();
     }
 
-    private void SetFrameUniforms(RenderRegistry registry, in CameraView view)
+    private void SetFrameUniforms(RenderRegistry registry, in CameraView view, Vector3 direction, DirectionalLight? light)
     {
-        var light = registry.Light;
         var environment = registry.Environment;
-        var direction = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f)) : Vector3.Normalize(light.Direction);
         var lightColor = light is null ? new Vector3(1f, 0.96f, 0.9f) : Rgb(light.Color) * light.Intensity;
-        SetVec3(_lit, _lightDirLoc, direction);
-        SetVec3(_lit, _lightColorLoc, lightColor);
-        SetColor(_lit, _ambientLoc, environment?.AmbientColor ?? SceneEnvironment.DefaultAmbientColor);
-        SetColor(_lit, _fogColorLoc, environment?.FogColor ?? SceneEnvironment.DefaultFogColor);
-        Raylib.SetShaderValue(_lit, _fogDensityLoc, environment?.FogDensity ?? SceneEnvironment.DefaultFogDensity, ShaderUniformDataType.Float);
-        SetVec3(_lit, _viewPosLoc, view.Position);
+        SetVec3(_litAt.LightDirection, direction);
+        SetVec3(_litAt.LightColor, lightColor);
+        SetVec3(_litAt.Ambient, Rgb(environment?.AmbientColor ?? SceneEnvironment.DefaultAmbientColor));
+        SetVec3(_litAt.FogColor, Rgb(environment?.FogColor ?? SceneEnvironment.DefaultFogColor));
+        SetFloat(_litAt.FogDensity, environment?.FogDensity ?? SceneEnvironment.DefaultFogDensity);
+        SetVec3(_litAt.ViewPosition, view.Position);
     }
 
     private static Vector3 Rgb(Platform.Color c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(int location, Vector3 value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+
+    private static void SetFloat(int location, float value) => Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
 
     private static void SetColor(Shader shader, int location, Platform.Color color) => SetVec3(shader, location, Rgb(color));
 
@@ -175,7 +342,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
-        Raylib.UnloadMaterial(_material); // unloads the lit shader with it
+        _instances.Dispose();
+        _shadowMap?.Dispose();
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
     }
 }

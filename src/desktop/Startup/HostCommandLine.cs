@@ -46,6 +46,8 @@ internal sealed class HostCommandLine
     private readonly Option<int> _frames = new("--frames") { Description = "Stop after N frames.", HelpName = "N" };
     private readonly Option<double> _seconds = new("--seconds") { Description = "Stop after S seconds of game time.", HelpName = "S" };
     private readonly Option<string> _screenshot = new("--screenshot") { Description = "Write a PNG of the last drawn frame before exiting (window mode).", HelpName = "FILE" };
+    // A test's measure of how enemies stand out: the last frame's world drawn with and without them. Not for people.
+    private readonly Option<string> _enemyMaskShots = new("--enemy-mask-shots") { Hidden = true };
     private readonly Option<int> _width = new("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => HostOptions.DefaultWidth };
     private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => HostOptions.DefaultHeight };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
@@ -108,6 +110,7 @@ internal sealed class HostCommandLine
             if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--replay: there is no file '{Token(r)}'.");
         });
         _screenshot.Validators.Add(r => NotBlank(r));
+        _enemyMaskShots.Validators.Add(r => NotBlank(r));
         _level.Validators.Add(r =>
         {
             if (NotBlank(r) && !File.Exists(r.GetValueOrDefault<string>())) r.AddError($"--level: there is no file '{Token(r)}'.");
@@ -123,11 +126,12 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt, _level, _levelsDir, _checkLevels,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _enemyMaskShots, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt, _level, _levelsDir, _checkLevels,
         };
         _command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is not null && r.GetValue(_headless)) r.AddError("--screenshot needs the window: it cannot be used with --headless.");
+            if (r.GetResult(_enemyMaskShots) is not null && r.GetValue(_headless)) r.AddError("--enemy-mask-shots needs the window: it cannot be used with --headless.");
             if (r.GetResult(_levels) is not null && !r.GetValue(_autoplay)) r.AddError("--levels counts the bot's wins: it needs --autoplay.");
             if (r.GetResult(_bot) is not null && !r.GetValue(_autoplay) && r.GetResult(_balance) is null) r.AddError("--bot chooses who the bot is: it needs --autoplay or --balance.");
             if (r.GetResult(_seeds) is not null && r.GetResult(_balance) is null) r.AddError("--seeds counts the balance report's runs: it needs --balance.");
@@ -179,6 +183,7 @@ internal sealed class HostCommandLine
             Frames = result.GetResult(_frames) is null ? null : result.GetValue(_frames),
             Seconds = result.GetResult(_seconds) is null ? null : result.GetValue(_seconds),
             Screenshot = result.GetValue(_screenshot),
+            EnemyMaskShots = result.GetValue(_enemyMaskShots),
             Width = result.GetValue(_width),
             Height = result.GetValue(_height),
             SizeGiven = result.GetResult(_width) is { Implicit: false } || result.GetResult(_height) is { Implicit: false },

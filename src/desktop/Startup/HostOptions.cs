@@ -18,6 +18,12 @@ internal sealed record HostOptions
     public int? Frames { get; init; }
     public double? Seconds { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>
+    /// A folder for two pictures of the last frame's world, without the UI and the held weapons: "with-enemies.png" and
+    /// "without-enemies.png". The pixels that differ are the enemies'; a test measures how they stand out.
+    /// </summary>
+    public string? EnemyMaskShots { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     /// <summary>True when --width or --height was given: the stored window size is then not used.</summary>

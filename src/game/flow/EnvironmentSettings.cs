@@ -23,15 +23,27 @@ public sealed class EnvironmentData
     internal Color32 lightColor;
     internal Color32 fogColor;
     internal Color32 ambientLightColor;
+
+    /// <summary>How thick the fog is (see <see cref="SceneEnvironment.FogDensity"/>); negative leaves the scene's own.</summary>
+    internal float fogDensity = -1;
+
+    /// <summary>Light the enemies' cloth gives off under this preset, so dark figures still stand out from dark walls.</summary>
+    internal Color enemyGlow = Color.Black;
 }
 
-/// <summary>Applies one of the scene's lighting presets to its directional light and its environment, and plays its music loop.</summary>
+/// <summary>
+/// Applies one of the scene's lighting presets to its directional light, its environment and the enemies' cloth, and
+/// plays its music loop.
+/// </summary>
 public class EnvironmentSettings : Behaviour
 {
     // Set in the scene.
     internal int environmentDataIndex;
     internal EnvironmentData[] environments = [];
     internal DirectionalLight? directionalLight;
+
+    /// <summary>The enemies' materials, shared by every enemy, that take the preset's glow.</summary>
+    internal EnemyModels.GlowingMaterial[] enemyGlowing = [];
 
     /// <summary>The scene's music player (looping, on the music channel); none in a scene without music.</summary>
     internal AudioSource? music;
@@ -42,6 +54,7 @@ public class EnvironmentSettings : Behaviour
         if ((uint)environmentDataIndex >= (uint)environments.Length) return;
         PlayMusic();
         var data = environments[environmentDataIndex];
+        foreach (var glowing in enemyGlowing) glowing.Apply(data.enemyGlow);
         if (directionalLight.IsLive())
         {
             directionalLight.Transform.Position = data.position;
@@ -52,6 +65,7 @@ public class EnvironmentSettings : Behaviour
         if (data.skyboxMat is not null) environment.Sky = data.skyboxMat;
         environment.FogColor = data.fogColor.ToColor();
         environment.AmbientColor = data.ambientLightColor.ToColor();
+        if (data.fogDensity >= 0) environment.FogDensity = data.fogDensity;
     }
 
     // The loop already playing for this preset carries on; another preset's loop gives way to this one.

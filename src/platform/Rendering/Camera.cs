@@ -34,6 +34,7 @@ public sealed class Camera : Component
     private float _fieldOfView = 60f;
     private float _nearPlane = 0.1f;
     private float _farPlane = 500f;
+    private float _overlayFieldOfView = 60f;
 
     /// <summary>The main camera wins over other cameras; a scene normally has one.</summary>
     public bool IsMain { get; set; } = true;
@@ -47,6 +48,16 @@ public sealed class Camera : Component
 
     /// <summary>The vertical angle the camera is drawn with: its own, widened by <see cref="ViewWidening"/>.</summary>
     public float ViewFieldOfView => Math.Clamp(_fieldOfView * _viewWidening, 1f, 179f);
+
+    /// <summary>
+    /// Vertical field of view in degrees (1–179) of the overlay layer (<see cref="RenderLayer.Overlay"/>), kept apart
+    /// from <see cref="FieldOfView"/> so widening the view of the world doesn't shrink what is held in front of the eye.
+    /// </summary>
+    public float OverlayFieldOfView
+    {
+        get => _overlayFieldOfView;
+        set => _overlayFieldOfView = value is >= 1f and <= 179f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A field of view lies between 1 and 179 degrees.");
+    }
 
     /// <summary>Nearest distance drawn, in world units; more than zero and below <see cref="FarPlane"/>.</summary>
     public float NearPlane

@@ -25,10 +25,16 @@ public sealed class Material
     /// <summary>Light added regardless of the scene's lights (glowing parts); black for none.</summary>
     public Color Emission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// A light edge where the surface turns away from the eye (0 none, 1 strong), so a figure stands out from a dark
+    /// background in any light.
+    /// </summary>
+    public float Rim { get; set; }
+
     /// <summary>Blended over what lies behind, drawn after the solid surfaces from far to near.</summary>
     public bool Transparent { get; set; }
 
-    public Material Clone() => new() { Name = Name, Color = Color, Emission = Emission, Transparent = Transparent };
+    public Material Clone() => new() { Name = Name, Color = Color, Emission = Emission, Rim = Rim, Transparent = Transparent };
 }
 
 /// <summary>The background behind everything: a vertical gradient from the zenith through the horizon to the ground below it.</summary>

@@ -1,5 +1,18 @@
 namespace Duskhand.Platform.Rendering;
 
+/// <summary>Which pass draws a renderer.</summary>
+public enum RenderLayer
+{
+    /// <summary>The scene, seen through the camera's own field of view.</summary>
+    World,
+
+    /// <summary>
+    /// Things held close to the eye: drawn after the world over a cleared depth, with the camera's
+    /// <see cref="Camera.OverlayFieldOfView"/>, so they never cut into walls the eye stands next to.
+    /// </summary>
+    Overlay,
+}
+
 /// <summary>
 /// Draws a procedural shape with a material at its object's placement. Build a compound model from several child
 /// objects, each with its own renderer (see <see cref="Models"/>). Drawn while the object is active and
@@ -12,6 +25,11 @@ public sealed class MeshRenderer : Component
     [NonSerialized] private bool _active;
 
     public MeshShape Shape { get; set; } = MeshShape.Box;
+
+    public RenderLayer Layer { get; set; } = RenderLayer.World;
+
+    /// <summary>Solid world renderers throw a shadow from the main light unless this is cleared.</summary>
+    public bool CastsShadows { get; set; } = true;
 
     /// <summary>The material; a renderer without one gets a fresh light grey one of its own.</summary>
     public Material Material

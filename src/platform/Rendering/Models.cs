@@ -28,4 +28,14 @@ public static class Models
         renderer.Material = material;
         return renderer;
     }
+
+    /// <summary>Moves every renderer under <paramref name="root"/> (itself included, hidden ones too) into <paramref name="layer"/>.</summary>
+    public static void SetLayer(SceneObject root, RenderLayer layer)
+    {
+        foreach (var renderer in root.GetAllInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Layer = layer;
+            if (layer == RenderLayer.Overlay) renderer.CastsShadows = false;
+        }
+    }
 }

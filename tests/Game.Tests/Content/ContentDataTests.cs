@@ -11,8 +11,10 @@ public sealed class ContentDataTests
         var presets = EnvironmentPresets.Shipped();
         Assert.Equal(["dusk", "night", "day", "mist", "hall"], Enumerable.Range(0, presets.Count).Select(i => presets[i].Name));
         Assert.Equal(["Dusk Ground", "Night Ground", "Day Ground", "Mist Ground", "Hall Ground"], presets.Grounds().Select(g => g.Name));
-        // Presets with the same wall colour share one wall material.
-        Assert.Single(presets.Walls().Distinct());
+        // Presets with the same wall colour share one wall material: the dark night and hall keep the same stone.
+        var walls = presets.Walls();
+        Assert.Same(walls[1], walls[4]);
+        Assert.Equal(4, walls.Distinct().Count());
 
         var tiers = BossTiers.Shipped();
         var speeds = new[] { "steel", "black", "gold" }.Select(n => tiers.Find(n)!.Speed).ToArray();
@@ -25,10 +27,12 @@ public sealed class ContentDataTests
 
     public static TheoryData<string, string, string[]> BrokenFiles => new()
     {
-        { "environments", "[dusk]\nsky: 0.2 0.2 0.2 / 1 1 1\nlight-position: 0 30 0\nlight-rotation: 35 40 0\nlight: 255 196 150\nfog: 300 0 0\nambient: 1 2 3\nfloor: 0.5 0.5 0.5\nwall: 0.5 0.5 0.5\nglow: 1",
-            ["f.txt:10:1: a preset has no 'glow'; it has sky, light-position, light-rotation, light, fog, ambient, floor, wall",
+        { "environments", "[dusk]\nsky: 0.2 0.2 0.2 / 1 1 1\nlight-position: 0 30 0\nlight-rotation: 35 40 0\nlight: 255 196 150\nfog: 300 0 0\nambient: 1 2 3\nfloor: 0.5 0.5 0.5\nwall: 0.5 0.5 0.5\nglow: 1\nfog-density: 0.5\nenemy-glow: 0.5 2 0.5",
+            ["f.txt:10:1: a preset has no 'glow'; it has sky, light-position, light-rotation, light, fog, ambient, floor, wall, fog-density, enemy-glow",
              "f.txt:2:6: sky '0.2 0.2 0.2 / 1 1 1' is not three colours \"r g b / r g b / r g b\" with channels from 0 to 1",
-             "f.txt:6:6: fog '300 0 0' is not a colour \"r g b\" with whole channels from 0 to 255"] },
+             "f.txt:6:6: fog '300 0 0' is not a colour \"r g b\" with whole channels from 0 to 255",
+             "f.txt:11:14: fog-density '0.5' is not a number from 0 to 0.2",
+             "f.txt:12:13: enemy-glow '0.5 2 0.5' is not a colour \"r g b\" with channels from 0 to 1"] },
         { "environments", "sky: 1 1 1 / 1 1 1 / 1 1 1", ["f.txt:1:1: a \"[name]\" heading comes before the first value", "f.txt:1:1: the file names no preset"] },
         { "bosses", "[steel]\nspeed: fast\nhits: 3\narmour: bronze", ["f.txt:2:8: speed 'fast' is not a number from 0.1 to 50", "f.txt:4:9: armour 'bronze' is none of steel, black, gold"] },
         { "bosses", "[steel]\nspeed: 5\narmour: steel\n[steel]\nspeed: 6\nhits: 2\narmour: gold", ["f.txt:4:2: 'steel' is named twice (first on line 1)", "f.txt:1:1: [steel] has no 'hits'"] },

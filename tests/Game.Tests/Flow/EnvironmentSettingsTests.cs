@@ -37,6 +37,7 @@ public sealed class EnvironmentSettingsTests : IDisposable
                     lightColor = new Color32(255, 128, 0),
                     fogColor = new Color32(51, 102, 153, 255),
                     ambientLightColor = new Color32(0, 0, 255, 0),
+                    fogDensity = 0.05f,
                 },
             };
         });
@@ -49,5 +50,46 @@ public sealed class EnvironmentSettingsTests : IDisposable
         Assert.Same(dusk, environment.Sky);
         Assert.Equal(new Color(0.2f, 0.4f, 0.6f), environment.FogColor);
         Assert.Equal(new Color(0, 0, 1, 0), environment.AmbientColor);
+        Assert.Equal(0.05f, environment.FogDensity);
+
+        // A preset that gives no density leaves the fog as thick as it is.
+        settings.environmentDataIndex = 0;
+        settings.ChangeCurrentEnvironment();
+        Assert.Equal(0.05f, environment.FogDensity);
+    }
+
+    /// <summary>
+    /// The enemies' materials are shared by every enemy of every section, so each preset sets their glow afresh: a
+    /// night section makes the cloth glow, and the day section after it takes the glow away again.
+    /// </summary>
+    [Fact]
+    public void Each_preset_sets_the_enemies_glow_so_a_dark_preset_leaves_none_behind_for_the_next()
+    {
+        var presets = EnvironmentPresets.Shipped();
+        int night = presets.IndexOf("night"), day = presets.IndexOf("day");
+        var glowing = EnemyModels.Glowing;
+        var clothes = Array.Find(glowing, g => ReferenceEquals(g.Material, EnemyModels.CloseCombatPalette.Clothes));
+        EnvironmentSettings settings = null!;
+        _world.Load("sections", _ =>
+        {
+            settings = new SceneObject("Environment Settings").Add<EnvironmentSettings>();
+            settings.environments = presets.All();
+            settings.enemyGlowing = glowing;
+        });
+        try
+        {
+            settings.environmentDataIndex = night;
+            settings.ChangeCurrentEnvironment();
+            Assert.Equal(presets[night].EnemyGlow, clothes.Material.Emission);
+            Assert.True(EnemyModels.RangedPalette.Clothes.Emission.B > EnemyModels.RangedPalette.Clothes.Emission.R, "the ranged enemy's cloth keeps its blue");
+
+            settings.environmentDataIndex = day;
+            settings.ChangeCurrentEnvironment();
+            Assert.All(glowing, g => Assert.Equal(Color.Black, g.Material.Emission));
+        }
+        finally
+        {
+            foreach (var g in glowing) g.Material.Emission = Color.Black;
+        }
     }
 }

@@ -7,6 +7,15 @@ public sealed class PrimitiveMeshesTests
 {
     public static TheoryData<string> Shapes => new() { "box", "sphere", "capsule", "cylinder", "cone", "torus", "plane" };
 
+    public static TheoryData<string, MeshDetail> ShapesInEveryDetail()
+    {
+        var data = new TheoryData<string, MeshDetail>();
+        foreach (var name in new[] { "box", "sphere", "capsule", "cylinder", "cone", "torus", "plane" })
+        foreach (var detail in new[] { MeshDetail.Full, MeshDetail.Coarse })
+            data.Add(name, detail);
+        return data;
+    }
+
     private static MeshShape ShapeOf(string name) => name switch
     {
         "box" => MeshShape.Box,
@@ -20,10 +29,10 @@ public sealed class PrimitiveMeshesTests
     };
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void Every_triangle_faces_out_of_the_surface_along_its_normals(string name)
+    [MemberData(nameof(ShapesInEveryDetail))]
+    public void Every_triangle_faces_out_of_the_surface_along_its_normals(string name, MeshDetail detail)
     {
-        var mesh = PrimitiveMeshes.Build(ShapeOf(name));
+        var mesh = PrimitiveMeshes.Build(ShapeOf(name), detail);
 
         Assert.True(mesh.TriangleCount > 0);
         Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
@@ -39,11 +48,11 @@ public sealed class PrimitiveMeshesTests
     }
 
     [Theory]
-    [MemberData(nameof(Shapes))]
-    public void The_shape_fills_exactly_its_stated_box(string name)
+    [MemberData(nameof(ShapesInEveryDetail))]
+    public void The_shape_fills_exactly_its_stated_box(string name, MeshDetail detail)
     {
         var shape = ShapeOf(name);
-        var mesh = PrimitiveMeshes.Build(shape);
+        var mesh = PrimitiveMeshes.Build(shape, detail);
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -96,5 +105,19 @@ public sealed class PrimitiveMeshesTests
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshShape.Capsule(0f));
         Assert.Throws<ArgumentOutOfRangeException>(() => MeshShape.Torus(0.3f));
         Assert.Equal(MeshShape.Capsule(0.5f, 1f), MeshShape.Capsule(0.5f, 0.2f));
+    }
+
+    [Theory]
+    [InlineData("sphere")]
+    [InlineData("capsule")]
+    [InlineData("cylinder")]
+    [InlineData("cone")]
+    [InlineData("torus")]
+    public void A_round_shape_in_coarse_detail_has_at_most_half_the_triangles(string name)
+    {
+        var full = PrimitiveMeshes.Build(ShapeOf(name));
+        var coarse = PrimitiveMeshes.Build(ShapeOf(name), MeshDetail.Coarse);
+
+        Assert.InRange(coarse.TriangleCount, 1, full.TriangleCount / 2);
     }
 }

@@ -2,7 +2,10 @@ using Duskhand.Platform.Rendering;
 
 namespace TALMOR.Duskhand;
 
-/// <summary>One lighting preset as its file gives it: the sky, the sun's light, fog and ambient colours, the floor and the walls.</summary>
+/// <summary>
+/// One lighting preset as its file gives it: the sky, the sun's light, fog and ambient colours, the floor and the walls,
+/// and the light the enemies' cloth gives off (black where their dark cloth already stands out from the walls).
+/// </summary>
 internal sealed record EnvironmentPreset(
     string Name,
     Color SkyTop,
@@ -14,7 +17,9 @@ internal sealed record EnvironmentPreset(
     Color32 Fog,
     Color32 Ambient,
     Color Floor,
-    Color Wall);
+    Color Wall,
+    float FogDensity,
+    Color EnemyGlow);
 
 /// <summary>
 /// The lighting presets, read from the game's "environments.txt" (in file order: dusk, night, day, mist, hall). A
@@ -65,6 +70,8 @@ internal sealed class EnvironmentPresets
         lightColor = p.Light,
         fogColor = p.Fog,
         ambientLightColor = p.Ambient,
+        fogDensity = p.FogDensity,
+        enemyGlow = p.EnemyGlow,
     });
 
     /// <summary>The ground material of each preset, named "Dusk Ground", "Night Ground", ….</summary>
@@ -103,13 +110,20 @@ internal sealed class EnvironmentPresets
                 Bytes(s, "fog", file, problems),
                 Bytes(s, "ambient", file, problems),
                 Channels(s, "floor", file, problems),
-                Channels(s, "wall", file, problems)));
+                Channels(s, "wall", file, problems),
+                s.Find("fog-density") is { } fog ? DataText.Number(fog, 0, MaxFogDensity, DefaultFogDensity, file, problems) : DefaultFogDensity,
+                s.Find("enemy-glow") is null ? Color.Black : Channels(s, "enemy-glow", file, problems)));
         }
         if (presets.Count == 0) problems.Add(new LevelProblem(file, 1, 1, "the file names no preset"));
         return new EnvironmentPresets(presets.ToArray());
     }
 
-    private static readonly string[] Keys = ["sky", "light-position", "light-rotation", "light", "fog", "ambient", "floor", "wall"];
+    private static readonly string[] Keys = ["sky", "light-position", "light-rotation", "light", "fog", "ambient", "floor", "wall", "fog-density", "enemy-glow"];
+
+    /// <summary>The fog of a preset that names none: a light haze that only the far end of a long hall shows.</summary>
+    public const float DefaultFogDensity = 0.02f;
+
+    private const float MaxFogDensity = 0.2f;
 
     private static void KnownKeys(DataSection section, string file, List<LevelProblem> problems)
     {

@@ -117,10 +117,10 @@ public static class BossTemplates
 internal static class BossModels
 {
     public static readonly EnemyModels.Palette Palette = new(
-        new Material(new Color(0.55f, 0.08f, 0.1f)) { Name = "BossClothes" },
+        new Material(new Color(0.55f, 0.08f, 0.1f)) { Name = "BossClothes", Rim = EnemyModels.DarkClothRim },
         new Material(new Color(0.78f, 0.6f, 0.48f)) { Name = "BossSkin" },
         new Material(new Color(0.95f, 0.72f, 0.2f), new Color(0.3f, 0.2f, 0f)) { Name = "BossSash" },
-        new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "BossLegs" });
+        new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "BossLegs", Rim = EnemyModels.DarkClothRim });
 
     public const string PlateName = "BossPlate";
 

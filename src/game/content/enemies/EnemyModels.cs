@@ -27,6 +27,15 @@ internal static class EnemyModels
     private const float HeadSize = 0.34f;
     private const float HeadHeight = 0.92f;
 
+    /// <summary>A material that glows with a lighting preset's enemy glow, times <paramref name="Tint"/> channel by channel.</summary>
+    public readonly record struct GlowingMaterial(Material Material, Color Tint)
+    {
+        public void Apply(Color glow) => Material.Emission = new Color(glow.R * Tint.R, glow.G * Tint.G, glow.B * Tint.B);
+    }
+
+    /// <summary>The light edge on the boss's dark cloth, so its figure stands out from dark walls in night and torch light.</summary>
+    public const float DarkClothRim = 0.9f;
+
     /// <summary>Colours of one kind of enemy.</summary>
     public sealed record Palette(Material Clothes, Material Skin, Material Sash, Material Legs);
 
@@ -35,16 +44,33 @@ internal static class EnemyModels
     public static readonly Material Steel = new(new Color(0.72f, 0.74f, 0.8f)) { Name = "Steel" };
 
     public static Palette CloseCombatPalette { get; } = new(
-        new Material(new Color(0.16f, 0.16f, 0.19f)) { Name = "Clothes" },
+        new Material(new Color(0.1f, 0.1f, 0.12f)) { Name = "Clothes" },
         new Material(new Color(0.86f, 0.66f, 0.52f)) { Name = "Skin" },
         new Material(new Color(0.8f, 0.12f, 0.1f)) { Name = "Sash" },
-        new Material(new Color(0.1f, 0.1f, 0.12f)) { Name = "Legs" });
+        new Material(new Color(0.07f, 0.07f, 0.08f)) { Name = "Legs" });
 
     public static Palette RangedPalette { get; } = new(
-        new Material(new Color(0.2f, 0.3f, 0.55f)) { Name = "Clothes" },
+        new Material(new Color(0.08f, 0.12f, 0.26f)) { Name = "Clothes" },
         new Material(new Color(0.86f, 0.66f, 0.52f)) { Name = "Skin" },
         new Material(new Color(0.95f, 0.75f, 0.15f)) { Name = "Sash" },
-        new Material(new Color(0.12f, 0.16f, 0.3f)) { Name = "Legs" });
+        new Material(new Color(0.07f, 0.09f, 0.18f)) { Name = "Legs" });
+
+    /// <summary>
+    /// What of the figures takes a lighting preset's enemy glow, and how much of it: the cloth nearly all of it, tinted
+    /// so each kind keeps its colour; the sash and the skin a share in their own colour, so they still read on the
+    /// lit cloth. Where a preset has no glow the figures stay dark against the walls.
+    /// </summary>
+    public static GlowingMaterial[] Glowing { get; } =
+    [
+        new(CloseCombatPalette.Clothes, new Color(1f, 1f, 1f)),
+        new(CloseCombatPalette.Legs, new Color(0.9f, 0.9f, 0.9f)),
+        new(CloseCombatPalette.Sash, new Color(0.9f, 0.14f, 0.12f)),
+        new(CloseCombatPalette.Skin, new Color(0.6f, 0.46f, 0.36f)),
+        new(RangedPalette.Clothes, new Color(0.78f, 0.92f, 1.3f)),
+        new(RangedPalette.Legs, new Color(0.7f, 0.84f, 1.2f)),
+        new(RangedPalette.Sash, new Color(1f, 0.8f, 0.16f)),
+        new(RangedPalette.Skin, new Color(0.6f, 0.46f, 0.36f)),
+    ];
 
     /// <summary>The intact figure: a torso pivoting at the hips with head and arms, and two legs pivoting at the hips.</summary>
     public static SceneObject IntactBody(SceneObject root, Palette palette)

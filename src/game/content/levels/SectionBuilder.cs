@@ -58,6 +58,7 @@ internal static class SectionBuilder
         environment.environmentDataIndex = map.Environment;
         environment.environments = style.Environments;
         environment.directionalLight = style.Light;
+        environment.enemyGlowing = EnemyModels.Glowing;
         environment.music = style.Music;
         root.Add<EnableEvents>().OnEnable.Add(environment, nameof(EnvironmentSettings.ChangeCurrentEnvironment));
 
@@ -188,7 +189,8 @@ internal static class SectionBuilder
         var solid = new SceneObject(name, root);
         solid.Transform.LocalPosition = localCentre;
         solid.Add<BoxCollider>().Size = size;
-        Models.AddPart(solid, "Model", MeshShape.Box, look, Vector3.Zero, size);
+        // Ground and walls take shadows but throw none: the light's map holds only characters and props.
+        Models.AddPart(solid, "Model", MeshShape.Box, look, Vector3.Zero, size).CastsShadows = false;
         return solid;
     }
 }

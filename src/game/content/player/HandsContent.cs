@@ -22,18 +22,19 @@ internal static class HandsContent
     private const string AttackParameter = "Attack";
     private const string SpecialParameter = "Special";
 
-    // Where each forearm hangs under the camera (portrait view: the fists stay near the middle of the screen).
+    // The hands' own point (throws start ahead of it) stays where it was; the arms under it are framed for a wide view:
+    // the fists in the lower corners, turned a little inwards so the weapons lean towards the middle without covering it
+    // or the crosshair.
     private static readonly Vector3 HandsOffset = new(0f, -0.08f, 0.35f);
 
-    private static readonly Vector3 RightRest = new(0.17f, -0.29f, 0.05f);
+    private static readonly Vector3 RightRest = new(0.44f, -0.3f, 0.15f);
 
-    private static readonly Vector3 RightRestEuler = new(-12f, -4f, 0f);
+    private static readonly Vector3 RightRestEuler = new(-10f, -16f, 0f);
 
     public static SceneObject Build(SceneObject camera, Weapons weapon)
     {
         var hands = new SceneObject(weapon + "Hands", camera);
-        // Held out in front of the eye, so that in the narrow portrait view the fists and weapons fill the lower part of
-        // the screen rather than all of it.
+        // Held out in front of the eye, low and to the sides, so the fists and weapons frame the view rather than fill it.
         hands.Transform.LocalPosition = HandsOffset;
         var controller = hands.Add<HandsAnimController>();
         var skin = WeaponLooks.Solid(WeaponLooks.Skin);
@@ -64,6 +65,8 @@ internal static class HandsContent
         var animator = hands.Add<Animator>();
         animator.ApplyRootMotion = false;
         animator.Controller = Controller(weapon);
+        // Drawn after the world over a cleared depth, so the hands and weapons never cut into a wall the player stands at.
+        Models.SetLayer(hands, RenderLayer.Overlay);
         hands.SetActive(false);
         return hands;
     }

@@ -56,6 +56,8 @@ public static class PlayerRig
         cameraObject.Transform.SetPositionAndRotation(head.Transform.Position, player.Transform.Rotation);
         var camera = cameraObject.Add<Camera>();
         camera.FieldOfView = 65f;
+        // The hands keep the view's own angle, so the trails their weapons leave in the world stay on the blades.
+        camera.OverlayFieldOfView = 65f;
         camera.NearPlane = 0.05f;
         cameraObject.Add<CameraFollow>().m_Target = head.Transform;
         for (var weapon = Weapons.Swords; weapon <= Weapons.Claws; weapon++) HandsContent.Build(cameraObject, weapon);

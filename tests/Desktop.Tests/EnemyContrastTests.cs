@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Desktop.Tests;
+
+/// <summary>
+/// How an enemy stands out from what lies behind it, measured on two pictures of the same frame's world: one as drawn
+/// and one with the enemies hidden. The pixels that differ are the enemy's; the ring just outside them, taken from the
+/// picture without enemies, is its background. Luminance as for text contrast, on linearised sRGB.
+/// </summary>
+internal static class EnemyContrast
+{
+    public const int RingInner = 3;
+    public const int RingOuter = 8;
+
+    public sealed record Figure(int MaskPixels, double EnemyLuminance, double BackgroundLuminance)
+    {
+        public double Ratio => (Math.Max(EnemyLuminance, BackgroundLuminance) + 0.05) / (Math.Min(EnemyLuminance, BackgroundLuminance) + 0.05);
+    }
+
+    /// <summary>The contrast of the enemy whose pixels lie in the columns [<paramref name="fromX"/>, <paramref name="toX"/>).</summary>
+    public static Figure Measure(ImageResult with, ImageResult without, int fromX, int toX)
+    {
+        var (width, height) = (with.Width, with.Height);
+        var mask = new bool[width * height];
+        var enemy = new List<double>();
+        for (var y = 0; y < height; y++)
+        for (var x = fromX; x < toX; x++)
+        {
+            var i = y * width + x;
+            if (!Differs(with, without, i)) continue;
+            mask[i] = true;
+            enemy.Add(Luminance(with, i));
+        }
+        var distance = ChebyshevDistance(mask, width, height);
+        var ring = new List<double>();
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var d = distance[y * width + x];
+            if (d >= RingInner && d <= RingOuter) ring.Add(Luminance(without, y * width + x));
+        }
+        return new Figure(enemy.Count, Median(enemy), Median(ring));
+    }
+
+    public static double Luminance(ImageResult image, int pixel)
+    {
+        var d = image.Data;
+        return 0.2126 * Linear(d[pixel * 3]) + 0.7152 * Linear(d[pixel * 3 + 1]) + 0.0722 * Linear(d[pixel * 3 + 2]);
+    }
+
+    private static double Linear(byte channel)
+    {
+        var c = channel / 255.0;
+        return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+    }
+
+    private static bool Differs(ImageResult a, ImageResult b, int pixel)
+    {
+        for (var c = 0; c < 3; c++)
+            if (a.Data[pixel * 3 + c] != b.Data[pixel * 3 + c]) return true;
+        return false;
+    }
+
+    // Steps from each pixel to the nearest mask pixel, counting diagonal steps as one (0 on the mask), up to the ring's edge.
+    private static int[] ChebyshevDistance(bool[] mask, int width, int height)
+    {
+        var distance = new int[mask.Length];
+        Array.Fill(distance, int.MaxValue);
+        var frontier = new Queue<int>();
+        for (var i = 0; i < mask.Length; i++)
+        {
+            if (!mask[i]) continue;
+            distance[i] = 0;
+            frontier.Enqueue(i);
+        }
+        while (frontier.Count > 0)
+        {
+            var i = frontier.Dequeue();
+            if (distance[i] >= RingOuter) continue;
+            int x = i % width, y = i / width;
+            for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                int nx = x + dx, ny = y + dy;
+                if (nx < 0 || ny < 0 || nx >= width || ny >= height) continue;
+                var n = ny * width + nx;
+                if (distance[n] != int.MaxValue) continue;
+                distance[n] = distance[i] + 1;
+                frontier.Enqueue(n);
+            }
+        }
+        return distance;
+    }
+
+    private static double Median(List<double> values)
+    {
+        if (values.Count == 0) return double.NaN;
+        values.Sort();
+        return values[values.Count / 2];
+    }
+}
+
+public sealed class EnemyContrastTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-contrast-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    /// <summary>
+    /// A preset's room: a close-combat enemy (left) and a ranged one (right) side by side, <paramref name="behind"/>
+    /// cells before the far wall, and the player <paramref name="cells"/> cells off, out of their sight, so both stand
+    /// still facing the camera.
+    /// </summary>
+    private static string Room(string preset, int behind, int cells) =>
+        $"name: Contrast\nenvironment: {preset}\nmap:\n#######\n{Rows(behind)}#.c.r.#\n{Rows(cells - 1)}#..^..#\n#######\n";
+
+    private static string Rows(int count) => string.Concat(Enumerable.Repeat("#.....#\n", count));
+
+    private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
+
+    // Just before a wall, near enough to fill a good patch of the view and far, where the fog has drawn enemy and wall
+    // towards each other; and out in the open, where the floor lies behind the legs and the far wall behind the head.
+    private static readonly (string Name, int Behind, int Cells, int LeastPixels)[] Places =
+        [("wall near", 0, 5, 1500), ("wall far", 0, 9, 600), ("open", 9, 4, 1500)];
+
+    /// <summary>
+    /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
+    /// the player's start and the enemies haven't moved. Every preset must set both enemies off by at least 3:1.
+    /// </summary>
+    [WindowFact]
+    public void Both_kinds_of_enemy_stand_out_from_what_lies_behind_them_in_every_lighting_preset()
+    {
+        var cases = Presets.SelectMany(preset => Places.Select(place => (preset, place))).ToArray();
+        // A few windows at a time: the machine is shared, and each run's timing is the game's own clock anyway.
+        var shots = new (ImageResult With, ImageResult Without)[cases.Length];
+        Parallel.For(0, cases.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => shots[i] = Shoot(cases[i].preset, cases[i].place.Behind, cases[i].place.Cells));
+
+        var lines = new List<string>();
+        var failures = new List<string>();
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var (preset, place) = cases[i];
+            var (with, without) = shots[i];
+            var middle = with.Width / 2;
+            foreach (var (kind, from, to) in new[] { ("close-combat", 0, middle), ("ranged", middle, with.Width) })
+            {
+                var figure = EnemyContrast.Measure(with, without, from, to);
+                var line = $"{preset} {place.Name} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
+                lines.Add(line);
+                // A figure too small to measure means the pictures missed the enemy, not that it stands out.
+                if (figure.MaskPixels < place.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
+            }
+        }
+        Console.WriteLine(string.Join('\n', lines));
+        Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
+    }
+
+    private (ImageResult With, ImageResult Without) Shoot(string preset, int behind, int cells)
+    {
+        var name = $"{preset}-{behind}-{cells}";
+        var level = Path.Combine(_folder, $"{name}.level");
+        File.WriteAllText(level, Room(preset, behind, cells));
+        var shots = Path.Combine(_folder, $"{name}-shots");
+        var (file, prefix) = VirtualScreen.Launcher()!.Value;
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in prefix) start.ArgumentList.Add(a);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
+        foreach (var a in new[] { "--level", level, "--autoplay", "--seconds", "3", "--mute", "--data-dir", Path.Combine(_folder, $"{name}-data"), "--enemy-mask-shots", shots })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"the {name} run did not finish within two minutes");
+        }
+        Assert.True(process.ExitCode == 0, $"{name}: exit code {process.ExitCode}\n{output.Result}\n{error.Result}");
+        return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
+    }
+
+    /// <summary>
+    /// The instrument itself, on a fixture: a white square drawn over a grey patch of wall in a white one. The mask is
+    /// the square alone and the background the ring a few pixels out, all grey: the white wall beyond the ring, far
+    /// more pixels than the ring, doesn't count.
+    /// </summary>
+    [Fact]
+    public void The_measure_takes_the_differing_pixels_as_the_enemy_and_the_ring_around_them_as_its_background()
+    {
+        const int size = 60;
+        var without = Picture(size, (x, y) => Math.Max(Math.Abs(x - 30), Math.Abs(y - 30)) <= 13 ? 119 : 255);
+        var with = Picture(size, (x, y) => Math.Max(Math.Abs(x - 30), Math.Abs(y - 30)) <= 4 ? 255 : Shade(without, x, y));
+
+        var figure = EnemyContrast.Measure(with, without, 0, size);
+
+        Assert.Equal(81, figure.MaskPixels);
+        Assert.Equal(1.0, figure.EnemyLuminance, 6);
+        // Grey 119 is about 18 % luminance: (1 + 0.05) / (0.184 + 0.05) is about 4.5.
+        Assert.InRange(figure.BackgroundLuminance, 0.18, 0.19);
+        Assert.InRange(figure.Ratio, 4.4, 4.6);
+        // Only the columns asked for count: the same pictures seen left of the square show no enemy.
+        Assert.Equal(0, EnemyContrast.Measure(with, without, 0, 20).MaskPixels);
+    }
+
+    private static ImageResult Picture(int size, Func<int, int, int> grey)
+    {
+        var data = new byte[size * size * 3];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+            data[(y * size + x) * 3] = data[(y * size + x) * 3 + 1] = data[(y * size + x) * 3 + 2] = (byte)grey(x, y);
+        return new ImageResult { Width = size, Height = size, Comp = ColorComponents.RedGreenBlue, SourceComp = ColorComponents.RedGreenBlue, Data = data };
+    }
+
+    private static int Shade(ImageResult image, int x, int y) => image.Data[(y * image.Width + x) * 3];
+
+    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+}
