@@ -116,6 +116,27 @@ public sealed class RecordingTests : IClassFixture<RecordedRun>, IDisposable
         Assert.Contains($"diverged from the recording at frame {checkedAt}", error);
     }
 
+    /// <summary>A window's frame stalled for many seconds on a busy machine is a frame like any other, not damage.</summary>
+    [Fact]
+    public void A_frame_time_of_a_long_stall_is_read_as_a_frame_and_one_beyond_an_hour_as_damage()
+    {
+        string WithFrameTime(string name, string seconds) => Edited(name, lines =>
+        {
+            var at = Array.FindIndex(lines, 1, l => l.StartsWith("{\"f\":", StringComparison.Ordinal));
+            lines[at] = lines[at].Replace("{\"f\":", "{\"dt\":" + seconds + ",\"f\":");
+            return lines;
+        });
+
+        var stalled = Replay(WithFrameTime("stalled.jsonl", "40.5"));
+        var beyond = Replay(WithFrameTime("beyond.jsonl", "3600.5"));
+
+        // The stall plays (and so leaves the recorded run at its next checksum); beyond an hour is refused as it is read.
+        Assert.Equal(3, stalled.Code);
+        Assert.Contains("diverged from the recording", stalled.Error);
+        Assert.Equal(3, beyond.Code);
+        Assert.Contains("a frame time is out of range", beyond.Error);
+    }
+
     public static TheoryData<string, string> Damages => new()
     {
         { "a line in the middle cut in half", "is damaged at line" },

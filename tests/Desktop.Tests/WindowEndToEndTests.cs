@@ -38,15 +38,19 @@ internal static class VirtualScreen
         .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
 
-public sealed class WindowEndToEndTests : IDisposable
+/// <summary>
+/// Runs the executable in a window on a virtual screen, in a data folder of its own. Each long window test has a class
+/// of its own, so they run side by side.
+/// </summary>
+public abstract class WindowRuns : IDisposable
 {
-    private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-window-").FullName;
+    protected string Folder { get; } = Directory.CreateTempSubdirectory("duskhand-window-").FullName;
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
 
-    private (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
+    protected (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
 
-    private (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
+    protected static (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
     {
         var (file, prefix) = launcher;
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -56,14 +60,18 @@ public sealed class WindowEndToEndTests : IDisposable
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(6)))
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within three minutes");
+            Assert.Fail("the window run did not finish within six minutes");
         }
         return (process.ExitCode, output.Result, error.Result);
     }
 
+}
+
+public sealed class WindowEndToEndTests : WindowRuns
+{
     private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
 
     private static (byte R, byte G, byte B) Pixel(ImageResult image, int x, int y)
@@ -75,9 +83,9 @@ public sealed class WindowEndToEndTests : IDisposable
     [WindowFact]
     public void The_window_runs_120_frames_and_writes_a_screenshot_of_its_size_showing_a_scene()
     {
-        var shot = Path.Combine(_folder, "shots", "frame.png");
+        var shot = Path.Combine(Folder, "shots", "frame.png");
 
-        var (code, output, error) = RunHost("--frames", "120", "--screenshot", shot, "--data-dir", _folder, "--mute");
+        var (code, output, error) = RunHost("--frames", "120", "--screenshot", shot, "--data-dir", Folder, "--mute");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         Assert.True(File.Exists(shot), "the screenshot was written");
@@ -99,9 +107,9 @@ public sealed class WindowEndToEndTests : IDisposable
     [InlineData(2560, 1080)]
     public void A_window_of_any_shape_is_filled_by_the_game_from_edge_to_edge(int width, int height)
     {
-        var shot = Path.Combine(_folder, $"{width}x{height}.png");
+        var shot = Path.Combine(Folder, $"{width}x{height}.png");
 
-        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", _folder, "--mute", "--width", $"{width}", "--height", $"{height}");
+        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", Folder, "--mute", "--width", $"{width}", "--height", $"{height}");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var image = Load(shot);
@@ -116,13 +124,17 @@ public sealed class WindowEndToEndTests : IDisposable
     public void A_screenshot_that_cannot_be_written_exits_non_zero_with_one_line()
     {
         // /proc takes no new files, even for the superuser.
-        var (code, output, error) = RunHost("--frames", "5", "--screenshot", "/proc/duskhand-shot.png", "--data-dir", _folder, "--mute");
+        var (code, output, error) = RunHost("--frames", "5", "--screenshot", "/proc/duskhand-shot.png", "--data-dir", Folder, "--mute");
 
         Assert.NotEqual(0, code);
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("screenshot"));
         Assert.StartsWith("duskhand: ", line);
     }
 
+}
+
+public sealed class WindowAllocationTests : WindowRuns
+{
     /// <summary>
     /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first level
     /// (the bot's own work is left out of it). What a fresh process would otherwise pay in play the first time (calls by
@@ -131,15 +143,20 @@ public sealed class WindowEndToEndTests : IDisposable
     [WindowFact]
     public void Steady_play_in_the_window_allocates_nothing()
     {
-        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", _folder, "--mute");
+        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", Folder, "--mute");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
         Assert.True(figure.Success, $"the host reports its figure: {output}");
-        Assert.True(int.Parse(figure.Groups[2].Value) >= 100, "the figure covers a good stretch of play");
+        // A second of steady play at the least: on a machine busy enough to stretch every frame to its longest game step
+        // (a third of a second), 25 s of game time hold well under a hundred frames.
+        Assert.True(int.Parse(figure.Groups[2].Value) >= 40, $"the figure covers a good stretch of play: {figure.Value}");
         Assert.True(figure.Groups[3].Value == "0", $"steady play allocated {figure.Groups[3].Value} bytes ({figure.Groups[1].Value} a frame)");
     }
+}
 
+public sealed class WindowWallWalkTests : WindowRuns
+{
     /// <summary>
     /// A recording made for the purpose: PLAY on the menu and the start screen, then the first level's player walks
     /// straight into the wall ahead, slides along it to the left-hand gate and presses on through the gate's frame.
@@ -180,7 +197,7 @@ public sealed class WindowEndToEndTests : IDisposable
     [WindowFact]
     public void Walking_into_a_wall_and_through_a_gate_frame_keeps_the_eye_clear_of_them_and_the_hands_drawn()
     {
-        var recording = Path.Combine(_folder, "wall-walk.jsonl");
+        var recording = Path.Combine(Folder, "wall-walk.jsonl");
         WriteWallWalk(recording);
 
         var (code, output, error) = RunHost("--replay", recording, "--window", "--mute");
@@ -197,13 +214,23 @@ public sealed class WindowEndToEndTests : IDisposable
         Assert.True(frames >= 300, $"only {frames} frames were in play");
         Assert.Equal(frames, int.Parse(figure.Groups[3].Value));
     }
+}
 
+public sealed class WindowReplayTests : WindowRuns
+{
+    /// <summary>
+    /// The recording is made while headless runs keep the machine busy beside it, so the window's frames come unevenly;
+    /// the replay must still meet every checksum, loose bodies' poses included.
+    /// </summary>
     [WindowFact]
-    public void A_run_recorded_in_the_window_replays_headless_to_the_same_summary()
+    public void A_run_recorded_in_the_window_on_a_busy_machine_replays_headless_to_the_same_summary()
     {
-        var recording = Path.Combine(_folder, "window.jsonl");
-        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(_folder, "data"), "--mute", "--record", recording);
+        var recording = Path.Combine(Folder, "window.jsonl");
+        var busy = Enumerable.Range(0, 3).Select(i => ChildRun.RunAsync(
+            ["--headless", "--autoplay", "--levels", "4", "--seed", $"{i + 2}", "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"busy{i}")).FullName, "--mute"])).ToArray();
+        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(Folder, "data"), "--mute", "--record", recording);
         Assert.True(recorded.Code == 0, $"exit code {recorded.Code}\n{recorded.Output}\n{recorded.Error}");
+        Task.WaitAll(busy);
         Assert.Contains("\"host\":\"window\"", File.ReadLines(recording).First());
 
         var replayed = Run(("dotnet", Array.Empty<string>()), new[] { "--replay", recording });

@@ -28,7 +28,8 @@ internal sealed class TestLevel
         Hit.SetActive(false);
         Tutorial = new SceneObject("Tutorial", Canvas);
         Tutorial.SetActive(false);
-        var healthLoss = SceneObject.Template("HealthLoss");
+        // The broken heart the shipped scene gives its controller: a picture that puts itself away after a moment.
+        var healthLoss = GameScene.HealthLossTemplate();
 
         var obj = new SceneObject("GameController");
         Controller = obj.Add<GameController>();
@@ -58,6 +59,7 @@ public sealed class GameControllerTests : IDisposable
     public GameControllerTests()
     {
         _world.Engine.Resources.Register("PlayerData", () => new PlayerData());
+        ContentAssets.Register(_world.Engine.Resources);
         PlayerData.RunAfterFirstSceneLoad(_world.Engine);
         GameController.OnGameStart += () => _events.Add("start");
         GameController.OnPlayerDead += dead => _events.Add(dead ? "dead" : "alive");
@@ -177,6 +179,29 @@ public sealed class GameControllerTests : IDisposable
         Assert.Equal(new[] { "game over" }, _level.Journal);
         Assert.Single(_events, "dead");
         Assert.Equal(0, StoredCount);
+    }
+
+    [Fact]
+    public void A_hit_shows_the_broken_heart_over_everything_for_a_moment_and_the_next_hit_shows_the_same_one_again()
+    {
+        var controller = StartLevel();
+        controller.StartGame();
+        var canvas = _level.Canvas.Transform;
+
+        controller.DecreaseHealth();
+        var heart = Assert.Single(_level.Canvas.GetAllInChildren<Transform>(includeInactive: true), t => t.Owner.Name == "HealthLoss").Owner;
+        Assert.True(heart.ActiveSelf);
+        Assert.Same(canvas.GetChild(canvas.ChildCount - 1).Owner, heart);
+        Assert.Same(ContentAssets.Picture(ContentAssets.BrokenHeart), heart.Get<Image>()!.Sprite);
+
+        _world.Frames(60);
+        Assert.False(heart.ActiveSelf, "the broken heart stayed on screen");
+        new SceneObject("Drawn later", _level.Canvas);
+        controller.DecreaseHealth();
+
+        Assert.True(heart.ActiveSelf);
+        Assert.Same(canvas.GetChild(canvas.ChildCount - 1).Owner, heart);
+        Assert.Equal(1, _level.HealthLossCopies);
     }
 
     [Fact]

@@ -180,7 +180,7 @@ internal static class GameScene
     }
 
     /// <summary>A broken heart that shows for a moment where a life was lost, copied under the canvas and put away again.</summary>
-    private static SceneObject HealthLossTemplate()
+    internal static SceneObject HealthLossTemplate()
     {
         var template = SceneObject.Template("HealthLoss");
         var rect = template.Add<RectTransform>();

@@ -88,6 +88,7 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
+        if (_room.IsRehearsed(key.Key1)) return;
         for (var i = 0; i < _begins.Count; i++)
             if (_begins[i].ShapeA == key.Key1 && _begins[i].ShapeB == key.Key2) return;
         var b1 = arbiter.Body1;
@@ -119,6 +120,7 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         var step = ++_contactStep;
+        SortProposals();
         for (var i = 0; i < _proposed.Count; i++)
         {
             var pair = _proposed[i];
@@ -278,8 +280,37 @@ public sealed partial class PhysicsWorld
         BodyObjectB = b.Body?.Owner?.Owner,
     };
 
+    // The broad phase proposes pairs in an order of its own that differs between processes; the contact steps follow
+    // the colliders' and shapes' numbers instead, so a game reacts to two touches in one step the same way every run.
+    // The lists are short and nearly sorted, and sorting them in place allocates nothing.
+    private void SortProposals()
+    {
+        for (var i = 1; i < _proposed.Count; i++)
+        {
+            var pair = _proposed[i];
+            var key = PairKey(pair.A, pair.B);
+            var j = i - 1;
+            for (; j >= 0 && PairKey(_proposed[j].A, _proposed[j].B) > key; j--) _proposed[j + 1] = _proposed[j];
+            _proposed[j + 1] = pair;
+        }
+    }
+
+    private void SortBegins()
+    {
+        for (var i = 1; i < _begins.Count; i++)
+        {
+            var record = _begins[i];
+            var j = i - 1;
+            for (; j >= 0 && Follows(_begins[j], record); j--) _begins[j + 1] = _begins[j];
+            _begins[j + 1] = record;
+        }
+    }
+
+    private static bool Follows(in BeginRecord a, in BeginRecord b) => a.ShapeA > b.ShapeA || (a.ShapeA == b.ShapeA && a.ShapeB > b.ShapeB);
+
     private void CollectCollisions()
     {
+        SortBegins();
         for (var i = 0; i < _begins.Count; i++)
         {
             var r = _begins[i];

@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public const float TeleportDistance = 2f;
 
     private readonly World _world;
+    private readonly SolverRoom _room;
     private readonly uint[] _layerMatrix = new uint[PhysicsLayers.Count];
     private readonly string[] _layerNames = new string[PhysicsLayers.Count];
     // Lists sized for a level's worth of bodies and colliders up front, so a fight never grows them.
@@ -40,8 +41,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         _world = new World
         {
             BroadPhaseFilter = new LayerFilter(this),
+            // The solver's faster order of contacts differs from one process to the next, so a heap of tumbling bodies
+            // would settle differently in every run of the same seed; this order depends only on what is simulated.
+            SolveMode = SolveMode.Deterministic,
         };
-        SolverRoom.Reserve(_world);
+        _room = new SolverRoom(_world);
         _onBeginCollide = OnBeginCollide;
         _rayFilter = RayFilter;
         Array.Fill(_layerMatrix, uint.MaxValue);
@@ -228,7 +232,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             solver = _world.CreateRigidBody();
-            SolverRoom.Reserve(solver);
+            _room.Reserve(solver);
             solver.Position = t.Position;
             solver.Orientation = t.Rotation;
             body = new PhysicsBody(solver, rb)
@@ -271,7 +275,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (rb.Body is not null || rb.Parked is not null) return;
         rb.World = this;
         var solver = _world.CreateRigidBody();
-        SolverRoom.Reserve(solver);
+        _room.Reserve(solver);
         solver.AffectedByGravity = false;
         var body = new PhysicsBody(solver, rb);
         solver.BeginCollide += _onBeginCollide;
@@ -471,11 +475,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             var solver = _world.CreateRigidBody();
-            SolverRoom.Reserve(solver);
             solver.Position = center;
             solver.Orientation = rotation;
             solver.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             solver.MotionType = MotionType.Static;
+            _room.Reserve(solver);
             solver.Friction = _staticFriction[c.LayerCache];
             body = new PhysicsBody(solver, null)
             {
@@ -546,7 +550,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         Flush();
         FollowStaticTransforms();
         PrepareBodies(fixedDeltaTime);
+        _room.BeforeStep();
         _world.Step(fixedDeltaTime, multiThread: false);
+        _room.AfterStep();
         if (_parking.Count > 0) SetParkedAside();
         FinishBodies(fixedDeltaTime);
         DetectTriggers();

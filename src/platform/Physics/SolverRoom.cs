@@ -1,4 +1,3 @@
-using System.Reflection;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -8,51 +7,178 @@ using Jitter2.LinearMath;
 namespace Duskhand.Platform.Physics;
 
 /// <summary>
-/// The solver keeps its contacts, islands (groups of touching bodies) and each body's contacts in pools and collections
-/// that start small and grow the first time a crowd presses together more than ever before, so steady play would go on
-/// allocating now and then. Room for a crowd is reserved up front: the contact pool through the solver's own calls
-/// (contacts between two stand-in bodies, made and removed again), the rest through the collections' names, which the
-/// solver does not expose. If a later version renames them, nothing is reserved and nothing breaks.
+/// The solver keeps its contacts, islands (groups of touching bodies), each body's contacts and its search lists in
+/// pools and collections that start small and grow the first time something needs more room than ever before, so
+/// steady play would go on allocating now and then. Each world rehearses what a level asks of it, far below the level
+/// and through the solver's own calls only: when it is made, contacts made and removed again, a tree of a level's
+/// shapes queried, a chain of bodies joined and cut, and a volley of fast bodies swept into a wall; and in the step
+/// after new bodies arrive (a level's load), contacts and neighbours for each and a roomy island for each to take.
 /// </summary>
-internal static class SolverRoom
+internal sealed class SolverRoom
 {
     /// <summary>Contacts the whole world holds at once before the solver makes new ones.</summary>
     public const int WorldContacts = 1024;
 
-    /// <summary>
-    /// Islands kept ready, each with room for <see cref="IslandBodies"/> bodies. Every body holds one, the parked ones
-    /// waiting switched off too, so a level with a hundred figures and their cut halves needs several hundred.
-    /// </summary>
-    public const int Islands = 1024;
+    /// <summary>Shapes the broad phase holds before its tree grows (a level's walls, floor, figures and projectiles).</summary>
+    public const int TreeShapes = 1024;
 
-    public const int IslandBodies = 32;
-
-    /// <summary>Contacts a body holds at once without growing (walls, floor and neighbours in a crowd).</summary>
-    public const int BodyContacts = 16;
-
-    /// <summary>Bodies a body touches at once without growing.</summary>
-    public const int BodyConnections = 8;
-
-    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly FieldInfo? ContactSet = typeof(RigidBody).GetField("InternalContacts", Fields);
-    private static readonly FieldInfo? ConnectionList = typeof(RigidBody).GetField("InternalConnections", Fields);
-    private static readonly FieldInfo? IslandBodySet = typeof(Island).GetField("InternalBodies", Fields);
-    private static readonly Type? IslandSearch = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
-    private const int IslandSearchRoom = 256;
+    /// <summary>Levels of the tree its searches go through without growing their stack.</summary>
+    private const int TreeDepth = 128;
 
     /// <summary>Bodies swept at once (a volley of fast projectiles) before the continuous detection's collections grow.</summary>
     public const int SweptBodies = 64;
 
-    // The continuous detection's own collections start empty and grow at the first fast body.
-    private static readonly string[] SweepCollections = ["ccdBodySet", "ccdBodies", "ccdShapes", "ccdQueries", "ccdContacts", "ccdPairs", "arbiterPool", "dispatchArbiters"];
+    /// <summary>Bodies an island holds without growing: a crowd pressed together.</summary>
+    public const int IslandBodies = 32;
 
-    /// <summary>Shapes the broad phase holds before its tree grows (a level's walls, floor, figures and projectiles).</summary>
-    public const int TreeShapes = 1024;
+    /// <summary>Bodies an island search goes through without growing its lists.</summary>
+    private const int IslandSearch = 256;
 
-    private const int TreeSearchRoom = 256;
-    private static readonly FieldInfo? TreeSearchStack = typeof(DynamicTree).GetField("_stack", Fields);
+    // Everything rehearsed stays this far below the level, clear of anything in it.
+    private const float Below = -20_000f;
 
-    public static void Reserve(World world)
+    /// <summary>Contacts a body holds at once without growing (walls, floor and neighbours in a crowd).</summary>
+    public const int BodyContacts = 16;
+
+    /// <summary>Bodies a moving body touches at once without growing its list of them.</summary>
+    public const int BodyConnections = 8;
+
+    private readonly World _world;
+    // Stand-ins that new bodies touch for one step, so each body's own collections have room before play: a static one
+    // for moving bodies and a shapeless, weightless moving one for static bodies (two static bodies never touch), and
+    // moving partners that close the ring of new moving bodies when only a few came.
+    private readonly RigidBody _fixedStandIn;
+    private readonly RigidBody _movingStandIn;
+    private readonly RigidBody[] _partners = new RigidBody[BodyConnections];
+    private readonly List<RigidBody> _newBodies = new(512);
+    private readonly List<RigidBody> _ring = new(512);
+    private readonly List<RigidBody> _hubs = new(512);
+    private readonly List<RigidBody> _members = new(512 * IslandBodies);
+    // The contact numbers of this step's rehearsed contacts, from the first up to (not including) the last.
+    private ulong _firstId;
+    private ulong _endId;
+
+    public SolverRoom(World world)
+    {
+        _world = world;
+        Rehearse(world);
+        _fixedStandIn = world.CreateRigidBody();
+        _fixedStandIn.Position = new JVector(0, Below, 0);
+        _fixedStandIn.MotionType = MotionType.Static;
+        _movingStandIn = StandIns(world, 1)[0];
+        StandIns(world, BodyConnections).CopyTo(_partners, 0);
+    }
+
+    /// <summary>Whether a contact is one of the rehearsed ones, which hold no points, push nothing and raise no steps.</summary>
+    public bool IsRehearsed(ulong contactId) => contactId >= _firstId && contactId < _endId;
+
+    /// <summary>A new solver body gets room for its contacts and neighbours in the next step, before it meets anything in play.</summary>
+    public void Reserve(RigidBody body) => _newBodies.Add(body);
+
+    /// <summary>
+    /// Each body made since the last step touches a stand-in <see cref="BodyContacts"/> times, and each new moving body
+    /// its neighbours in a ring of them, <see cref="BodyConnections"/> in all, so the step grows their collections; the
+    /// ring joins them into one island for that step, which the solver splits again as the contacts go.
+    /// </summary>
+    public void BeforeStep()
+    {
+        _firstId = _endId = 0;
+        if (_newBodies.Count == 0) return;
+        _ring.Clear();
+        var contacts = 0;
+        for (var i = 0; i < _newBodies.Count; i++)
+        {
+            var body = _newBodies[i];
+            if (!body.IsValid) continue;
+            contacts += BodyContacts;
+            if (body.MotionType != MotionType.Static) _ring.Add(body);
+        }
+        var joining = _ring.Count;
+        if (joining > 0)
+        {
+            _ring.AddRange(_partners);
+            contacts += _ring.Count * BodyConnections / 2 + joining * (IslandBodies - 1);
+        }
+        if (contacts == 0)
+        {
+            _newBodies.Clear();
+            return;
+        }
+        var (first, end) = World.RequestId(2 * contacts);
+        var id = first;
+        for (var i = 0; i < _newBodies.Count; i++)
+        {
+            var body = _newBodies[i];
+            if (!body.IsValid) continue;
+            var standIn = body.MotionType == MotionType.Static ? _movingStandIn : _fixedStandIn;
+            for (var k = 0; k < BodyContacts; k++, id += 2) _world.GetOrCreateArbiter(id, id + 1, body, standIn, out _);
+        }
+        for (var i = 0; i < _ring.Count; i++)
+        for (var step = 1; step <= BodyConnections / 2; step++, id += 2)
+            _world.GetOrCreateArbiter(id, id + 1, _ring[i], _ring[(i + step) % _ring.Count], out _);
+        RehearseIslands(joining, ref id);
+        _firstId = first;
+        _endId = end;
+        _newBodies.Clear();
+        _ring.Clear();
+    }
+
+    /// <summary>
+    /// Every new moving body will hold an island, and an island grows when a crowd presses into it. For each, a group
+    /// of shapeless stand-ins far below, a hub touching the rest, joins one island of a crowd's size in the step.
+    /// </summary>
+    private void RehearseIslands(int count, ref ulong id)
+    {
+        _hubs.Clear();
+        _members.Clear();
+        for (var i = 0; i < count; i++)
+        {
+            var hub = StandIn(_world);
+            _hubs.Add(hub);
+            for (var k = 1; k < IslandBodies; k++, id += 2)
+            {
+                var member = StandIn(_world);
+                _members.Add(member);
+                _world.GetOrCreateArbiter(id, id + 1, hub, member, out _);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Once the step is over the groups go, members first and hubs last, so each group's island goes back to the pool
+    /// whole and on top; then the rehearsed contacts go, and as the ring of new bodies falls apart each part takes one
+    /// of those roomy islands.
+    /// </summary>
+    public void AfterStep()
+    {
+        if (_endId == 0) return;
+        for (var i = _members.Count - 1; i >= 0; i--) _world.Remove(_members[i]);
+        for (var i = _hubs.Count - 1; i >= 0; i--) _world.Remove(_hubs[i]);
+        _members.Clear();
+        _hubs.Clear();
+        for (var id = _firstId; id < _endId; id += 2)
+            if (_world.GetArbiter(id, id + 1, out var arbiter)) _world.Remove(arbiter);
+        _firstId = _endId = 0;
+    }
+
+    private static void Rehearse(World world)
+    {
+        ReserveContacts(world);
+        ReserveTree(world);
+        SweepVolley(world);
+        RehearseIslandSearch(world);
+
+        // The narrow phase keeps its solver per thread, made at its first deep contact; this is the thread that steps.
+        var sphere = SupportPrimitives.CreateSphere(1f);
+        var box = SupportPrimitives.CreateBox(new JVector(1f));
+        var identity = JQuaternion.Identity;
+        var at = JVector.Zero;
+        var near = new JVector(0.5f, 0, 0);
+        NarrowPhase.MprEpa(in sphere, in box, in identity, in identity, in at, in near, out _, out _, out _, out _, epaThreshold: 0f);
+    }
+
+    // Contacts between two stand-in bodies, made and removed again, leave the contact pool with room for a level.
+    private static void ReserveContacts(World world)
     {
         var a = world.CreateRigidBody();
         var b = world.CreateRigidBody();
@@ -64,54 +190,70 @@ internal static class SolverRoom
         foreach (var arbiter in arbiters) world.Remove(arbiter);
         world.Remove(a);
         world.Remove(b);
-
-        // Each new body brings an island; removing the bodies leaves the islands pooled, with the room given here.
-        var bodies = new RigidBody[Islands];
-        for (var i = 0; i < bodies.Length; i++)
-        {
-            bodies[i] = world.CreateRigidBody();
-            if (IslandBodySet?.GetValue(bodies[i].Island) is HashSet<RigidBody> set) set.EnsureCapacity(IslandBodies);
-        }
-        foreach (var body in bodies) world.Remove(body);
-
-        // Shapes added and removed again leave the tree's nodes and its free list with room for a level.
-        var holders = new RigidBody[TreeShapes];
-        for (var i = 0; i < holders.Length; i++)
-        {
-            holders[i] = world.CreateRigidBody();
-            holders[i].AddShape(new SphereShape(0.5f));
-            holders[i].Position = new JVector(i * 2f, -10_000f, 0);
-            holders[i].MotionType = MotionType.Static;
-        }
-        foreach (var holder in holders) world.Remove(holder);
-        if (TreeSearchStack is not null)
-        {
-            if (TreeSearchStack.GetValue(null) is Stack<int> stack) stack.EnsureCapacity(TreeSearchRoom);
-            else TreeSearchStack.SetValue(null, new Stack<int>(TreeSearchRoom));
-        }
-
-        foreach (var name in SweepCollections) EnsureCapacity(typeof(World).GetField(name, Fields)?.GetValue(world), SweptBodies);
-        SweepVolley(world);
-
-        // The narrow phase keeps its solver per thread, made at its first deep contact; this is the thread that steps.
-        var sphere = SupportPrimitives.CreateSphere(1f);
-        var box = SupportPrimitives.CreateBox(new JVector(1f));
-        var identity = JQuaternion.Identity;
-        var at = JVector.Zero;
-        var near = new JVector(0.5f, 0, 0);
-        NarrowPhase.MprEpa(in sphere, in box, in identity, in identity, in at, in near, out _, out _, out _, out _, epaThreshold: 0f);
-
-        // The island search keeps its scratch lists per thread, made on first use; this is the thread that steps.
-        foreach (var field in IslandSearch?.GetFields(Fields) ?? [])
-        {
-            if (!field.IsStatic || field.GetValue(null) is not null) continue;
-            if (field.FieldType == typeof(List<RigidBody>)) field.SetValue(null, new List<RigidBody>(IslandSearchRoom));
-            else if (field.FieldType == typeof(Queue<RigidBody>)) field.SetValue(null, new Queue<RigidBody>(IslandSearchRoom));
-        }
     }
 
-    private static void EnsureCapacity(object? collection, int room) =>
-        collection?.GetType().GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(collection, [room]);
+    /// <summary>
+    /// Shapes added and removed again leave the tree's nodes and its free list with room for a level; a query and a ray
+    /// over all of them while they stand grow the tree's search stack. One body holds
+    /// them all, so the rehearsal leaves no islands behind that play would then have to grow.
+    /// </summary>
+    private static void ReserveTree(World world)
+    {
+        var holder = world.CreateRigidBody();
+        holder.Position = new JVector(0, Below, 0);
+        for (var i = 0; i < TreeShapes; i++)
+        {
+            var shape = new TransformedShape(new SphereShape(0.5f), new JVector(i % 32 * 2f, 0, i / 32 * 2f));
+            holder.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+        // Shapes each holding the last one deepen the tree by a level apiece, so searching it all goes as deep as any
+        // level's tree (a walled maze's included).
+        for (var i = 1; i <= TreeDepth; i++) holder.AddShape(new SphereShape(i), MassInertiaUpdateMode.Preserve);
+        holder.MotionType = MotionType.Static;
+        var sink = new CountingSink();
+        var everything = new JBoundingBox(new JVector(-TreeDepth, Below - TreeDepth, -TreeDepth), new JVector(80 + TreeDepth, Below + TreeDepth, 80 + TreeDepth));
+        world.DynamicTree.Query(ref sink, in everything);
+        world.DynamicTree.RayCast(new JVector(-5, Below, -5), new JVector(1, 0, 1), null, null, out _, out _, out _);
+        world.Remove(holder);
+    }
+
+    private struct CountingSink : Jitter2.DataStructures.ISink<IDynamicTreeProxy>
+    {
+        public int Count;
+
+        public void Add(in IDynamicTreeProxy item) => Count++;
+    }
+
+    /// <summary>
+    /// An island whose bodies part is searched for its halves with lists the solver keeps per thread. A long chain of
+    /// shapeless stand-ins far below, joined by contacts of their own for one step and cut in the middle, grows those
+    /// lists on this (the stepping) thread.
+    /// </summary>
+    private static void RehearseIslandSearch(World world)
+    {
+        var chain = StandIns(world, IslandSearch);
+        var (chainIds, _) = World.RequestId(2 * IslandSearch);
+        for (var i = 1; i < chain.Length; i++) world.GetOrCreateArbiter(chainIds + 2 * (ulong)i, chainIds + 2 * (ulong)i + 1, chain[i - 1], chain[i], out _);
+        world.Step(0.02f, multiThread: false);
+        var middle = (ulong)(IslandSearch / 2);
+        if (world.GetArbiter(chainIds + 2 * middle, chainIds + 2 * middle + 1, out var cut)) world.Remove(cut);
+        for (var i = chain.Length - 1; i >= 0; i--) world.Remove(chain[i]);
+    }
+
+    private static RigidBody[] StandIns(World world, int count)
+    {
+        var bodies = new RigidBody[count];
+        for (var i = 0; i < count; i++) bodies[i] = StandIn(world);
+        return bodies;
+    }
+
+    private static RigidBody StandIn(World world)
+    {
+        var body = world.CreateRigidBody();
+        body.Position = new JVector(0, Below, 0);
+        body.AffectedByGravity = false;
+        return body;
+    }
 
     /// <summary>
     /// Continuous detection keeps a query with its own hit list per swept body, made the first time that many bodies
@@ -121,14 +263,14 @@ internal static class SolverRoom
     {
         var wall = world.CreateRigidBody();
         wall.AddShape(new BoxShape(SweptBodies * 2f, 2f, 0.1f));
-        wall.Position = new JVector(0, -20_000f, 2f);
+        wall.Position = new JVector(0, Below, 2f);
         wall.MotionType = MotionType.Static;
         var volley = new RigidBody[SweptBodies];
         for (var i = 0; i < volley.Length; i++)
         {
             var body = volley[i] = world.CreateRigidBody();
             body.AddShape(new SphereShape(0.1f));
-            body.Position = new JVector(i * 2f - SweptBodies, -20_000f, 0);
+            body.Position = new JVector(i * 2f - SweptBodies, Below, 0);
             body.AffectedByGravity = false;
             body.Velocity = new JVector(0, 0, 100f);
             body.EnableCcd = true;
@@ -136,11 +278,5 @@ internal static class SolverRoom
         for (var i = 0; i < 3; i++) world.Step(0.02f, multiThread: false);
         foreach (var body in volley) world.Remove(body);
         world.Remove(wall);
-    }
-
-    public static void Reserve(RigidBody body)
-    {
-        if (ContactSet?.GetValue(body) is HashSet<Arbiter> contacts) contacts.EnsureCapacity(BodyContacts);
-        if (ConnectionList?.GetValue(body) is List<RigidBody> { Capacity: < BodyConnections } connections) connections.Capacity = BodyConnections;
     }
 }

@@ -12,12 +12,8 @@ public sealed class BotWeaponTests : IDisposable
 
     public void Dispose() => _play.Dispose();
 
-    [Theory]
-    [InlineData(Weapons.Swords)]
-    [InlineData(Weapons.Glaives)]
-    [InlineData(Weapons.Tonfas)]
-    [InlineData(Weapons.Claws)]
-    public void The_bot_wins_the_first_two_levels_with_any_weapon(Weapons weapon)
+    /// <summary>Run in a process of its own by <see cref="BotWeaponRuns"/>.</summary>
+    internal void The_bot_wins_the_first_two_levels_with_any_weapon(Weapons weapon)
     {
         _play.Stored(PlayerPrefsKey.WEAPON_INDEX, (int)weapon).WithBot(new AutoplayOptions { Levels = 2 }).FromMenu();
 
@@ -27,8 +23,8 @@ public sealed class BotWeaponTests : IDisposable
         Assert.Empty(_play.Problems);
     }
 
-    [Fact]
-    public void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it()
+    /// <summary>Run in a process of its own by <see cref="BotWeaponRuns"/>.</summary>
+    internal void With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it()
     {
         _play.Stored(PlayerPrefsKey.CURRENCY, 210).WithBot(new AutoplayOptions { Levels = 1 }).FromMenu();
 
@@ -47,8 +43,8 @@ public sealed class BotWeaponTests : IDisposable
         Assert.Contains($"\"weapon\":{bought},\"currency\":{level.Currency}}}", _play.Record.ToJson());
     }
 
-    [Fact]
-    public void With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_and_goes_through_all_four()
+    /// <summary>Run in a process of its own by <see cref="BotWeaponRuns"/>.</summary>
+    internal void With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_and_goes_through_all_four()
     {
         _play.Stored(PlayerPrefsKey.CURRENCY, 2000).WithBot(new AutoplayOptions { Levels = 5 }).FromMenu();
 
@@ -58,4 +54,33 @@ public sealed class BotWeaponTests : IDisposable
         Assert.All(weapons.Zip(weapons.Skip(1)), pair => Assert.NotEqual(pair.First, pair.Second));
         Assert.Equal(4, weapons.Distinct().Count());
     }
+}
+
+/// <summary>The bot's whole-level runs of <see cref="BotWeaponTests"/>, each in a process of its own, all started at once.</summary>
+public sealed class BotWeaponRuns : IClassFixture<BotWeaponRuns.Started>
+{
+    public static readonly TheoryData<Weapons> AllWeapons = new() { Weapons.Swords, Weapons.Glaives, Weapons.Tonfas, Weapons.Claws };
+
+    public sealed class Started
+    {
+        public Started()
+        {
+            foreach (var weapon in AllWeapons) SideBySide.Start<BotWeaponTests>(nameof(BotWeaponTests.The_bot_wins_the_first_two_levels_with_any_weapon), weapon);
+            SideBySide.Start<BotWeaponTests>(nameof(BotWeaponTests.With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it));
+            SideBySide.Start<BotWeaponTests>(nameof(BotWeaponTests.With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_and_goes_through_all_four));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(AllWeapons))]
+    public Task The_bot_wins_the_first_two_levels_with_any_weapon(Weapons weapon) =>
+        SideBySide.Run<BotWeaponTests>(nameof(BotWeaponTests.The_bot_wins_the_first_two_levels_with_any_weapon), weapon);
+
+    [Fact]
+    public Task With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it() =>
+        SideBySide.Run<BotWeaponTests>(nameof(BotWeaponTests.With_diamonds_enough_the_bot_buys_the_dearest_weapon_offered_for_them_and_plays_the_level_with_it));
+
+    [Fact]
+    public Task With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_and_goes_through_all_four() =>
+        SideBySide.Run<BotWeaponTests>(nameof(BotWeaponTests.With_diamonds_to_spare_the_bot_starts_every_level_with_another_weapon_and_goes_through_all_four));
 }

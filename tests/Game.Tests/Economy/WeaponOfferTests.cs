@@ -47,8 +47,8 @@ public sealed class WeaponOfferTests : IDisposable
         }
     }
 
-    [Fact]
-    public void The_video_offer_moves_between_loads_and_seeds()
+    /// <summary>Run in a process of its own by <see cref="VideoOfferRuns"/>.</summary>
+    internal void The_video_offer_moves_between_loads_and_seeds()
     {
         var positions = new HashSet<int>();
         for (var seed = 1; seed <= 12; seed++)
@@ -161,4 +161,11 @@ public sealed class WeaponOfferTests : IDisposable
         Assert.False(MainPanel.ActiveSelf);
         Assert.Same(WeaponPictures.Of(Weapons.Tonfas), Objects.FindByName("Attack Button")!.Transform.GetChild(0).Owner.Get<Image>()!.Sprite);
     }
+}
+
+/// <summary>Twelve loads of the start screen in a process of their own.</summary>
+public sealed class VideoOfferRuns
+{
+    [Fact]
+    public Task The_video_offer_moves_between_loads_and_seeds() => SideBySide.Run<WeaponOfferTests>(nameof(WeaponOfferTests.The_video_offer_moves_between_loads_and_seeds));
 }

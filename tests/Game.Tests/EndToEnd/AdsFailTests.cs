@@ -27,8 +27,8 @@ public sealed class AdsFailTests : IDisposable
         return _play.Game;
     }
 
-    [Fact]
-    public void A_player_wins_restarts_and_goes_on_through_every_end_screen_button_without_a_single_ad()
+    /// <summary>Run in a process of its own by <see cref="AdsFailRuns"/>.</summary>
+    internal void A_player_wins_restarts_and_goes_on_through_every_end_screen_button_without_a_single_ad()
     {
         _play.WithBot(new AutoplayOptions { Levels = 1 }).FromMenu();
         Assert.True(_play.Until(() => _play.Bot!.Finished, 200), _play.Record.ToJson());
@@ -70,4 +70,11 @@ public sealed class AdsFailTests : IDisposable
         Assert.Equal(2, Objects.FindFirst<LevelController>()!.LevelIndex);
         Assert.False(_play.Game.IsGameOver);
     }
+}
+
+/// <summary>The long run of <see cref="AdsFailTests"/> in a process of its own.</summary>
+public sealed class AdsFailRuns
+{
+    [Fact]
+    public Task A_player_wins_restarts_and_goes_on_through_every_end_screen_button_without_a_single_ad() => SideBySide.Run<AdsFailTests>(nameof(AdsFailTests.A_player_wins_restarts_and_goes_on_through_every_end_screen_button_without_a_single_ad));
 }

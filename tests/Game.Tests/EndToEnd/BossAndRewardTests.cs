@@ -91,16 +91,22 @@ public sealed class BossLevelTests : IDisposable
     }
 
     [Fact]
-    public void A_boss_strike_costs_a_standing_player_a_life()
+    public void A_boss_strike_costs_a_standing_player_a_life_and_knocks_the_player_back_along_the_blow()
     {
         _play.Seconds(4.2);
         _play.PressPlay();
 
         Assert.True(_play.Until(() => _play.Game.LifeCount < 3, 30), "the boss never struck");
+        var blow = Boss.Transform.Forward;
+        var struck = _play.Player.Transform.Position;
+        Assert.True(_play.Player.Get<Duskhand.Platform.Audio.AudioSource>()!.IsPlaying, "the knock-back sound did not play");
+        _play.Seconds(0.3);
+        var knocked = _play.Player.Transform.Position - struck;
 
         Assert.Equal(2, _play.Game.LifeCount);
         Assert.True(_play.Player.isImmune);
         Assert.Equal(3, Boss.HitCount);
+        Assert.True(Vector3.Dot(knocked, blow) > 0.3f, $"the player moved {knocked} after a blow along {blow}");
     }
 
     [Fact]

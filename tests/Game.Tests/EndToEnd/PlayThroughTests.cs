@@ -13,8 +13,8 @@ public sealed class PlayThroughTests : IDisposable
 
     public void Dispose() => _play.Dispose();
 
-    [Fact]
-    public void The_bot_wins_levels_zero_and_one_in_a_row_each_within_two_minutes()
+    /// <summary>Run in a process of its own by <see cref="TwoLevelRuns"/>.</summary>
+    internal void The_bot_wins_levels_zero_and_one_in_a_row_each_within_two_minutes()
     {
         _play.WithBot(new AutoplayOptions { Levels = 2 }).FromMenu();
 
@@ -28,13 +28,8 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Empty(_play.Problems);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void The_bot_wins_the_whole_campaign_bosses_included_and_wraps_to_level_one(int seed)
+    /// <summary>Run by <see cref="CampaignTests"/>, each seed in a process of its own.</summary>
+    internal void The_bot_wins_the_whole_campaign_bosses_included_and_wraps_to_level_one(int seed)
     {
         _play.WithBot(new AutoplayOptions { Levels = 13, Seed = seed }).FromMenu();
         // What each win paid: the stored balance at the win less the balance the frame before (weapons are bought
@@ -196,4 +191,11 @@ public sealed class LevelEndingTests : IDisposable
         _play.Frame();
         return (enemies[0], enemies[1], spawn + new Vector3(0, 1.2f, 1.5f));
     }
+}
+
+/// <summary>Two levels won in a row, in a process of their own.</summary>
+public sealed class TwoLevelRuns
+{
+    [Fact]
+    public Task The_bot_wins_levels_zero_and_one_in_a_row_each_within_two_minutes() => SideBySide.Run<PlayThroughTests>(nameof(PlayThroughTests.The_bot_wins_levels_zero_and_one_in_a_row_each_within_two_minutes));
 }

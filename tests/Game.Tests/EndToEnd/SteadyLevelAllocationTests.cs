@@ -13,8 +13,8 @@ public sealed class SteadyLevelAllocationTests
 {
     private const int WarmUpFrames = 60;
 
-    [Fact]
-    public void Hits_a_game_over_a_revive_and_a_fight_to_victory_allocate_under_a_byte_a_frame_in_steady_play()
+    /// <summary>Run in a process of its own by <see cref="SteadyLevelAllocationRuns"/>.</summary>
+    internal void Hits_a_game_over_a_revive_and_a_fight_to_victory_allocate_under_a_byte_a_frame_in_steady_play()
     {
         // The first run pays what the process pays once (compiled calls by name, first uses of the runtime's own
         // caches); the second, on a fresh engine, is the one a player meets level after level.
@@ -85,4 +85,11 @@ public sealed class SteadyLevelAllocationTests
             return true;
         }
     }
+}
+
+/// <summary>Steady play counted in a process of its own, where nothing else allocates beside it.</summary>
+public sealed class SteadyLevelAllocationRuns
+{
+    [Fact]
+    public Task Hits_a_game_over_a_revive_and_a_fight_to_victory_allocate_under_a_byte_a_frame_in_steady_play() => SideBySide.Run<SteadyLevelAllocationTests>(nameof(SteadyLevelAllocationTests.Hits_a_game_over_a_revive_and_a_fight_to_victory_allocate_under_a_byte_a_frame_in_steady_play));
 }

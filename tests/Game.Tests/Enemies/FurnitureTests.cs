@@ -167,17 +167,22 @@ public sealed class PlatformMoverTests : IDisposable
         Assert.Equal(-1f, mover.directionMultiplier);
     }
 
-    [Fact]
-    public void A_platform_on_both_axes_moves_diagonally_at_root_two_times_its_speed()
+    /// <summary>A map's "vertical" runs along the world's forward axis (+Z), its "horizontal" along +X.</summary>
+    [Theory]
+    [InlineData(Direction.Horizontal, 1f, 0f)]
+    [InlineData(Direction.Vertical, 0f, 1f)]
+    [InlineData(Direction.Both, 1f, 1f)]
+    public void A_platform_moves_along_its_axis_at_its_speed_on_each(Direction direction, float x, float z)
     {
-        var mover = Mover(Direction.Both, 0f);
+        var mover = Mover(direction, 0f);
         _arena.Frames(1);
         var from = mover.Transform.Position;
         _arena.Frames(10);
-        var to = mover.Transform.Position;
+        var moved = (mover.Transform.Position - from) / 0.2f;
 
-        Assert.Equal(1f, (to - from).X / (to - from).Z, 3);
-        Assert.Equal(5f * MathF.Sqrt(2f), Vector3.Distance(from, to) / 0.2f, 1);
+        Assert.Equal(5f * x, moved.X, 2);
+        Assert.Equal(0f, moved.Y, 2);
+        Assert.Equal(5f * z, moved.Z, 2);
     }
 
     [Fact]
@@ -188,8 +193,12 @@ public sealed class PlatformMoverTests : IDisposable
         deck.LocalPosition = new Vector3(6, 0.5f, 0);
         _arena.PlacePlayer(new Vector3(6, 0.7f, 0));
         _arena.PlayerBody.Mass = 1f;
+        var start = _arena.PlayerObject.Transform.Position;
         _arena.Seconds(1.5);
-        Assert.InRange(_arena.PlayerObject.Transform.Position.Z - mover.Transform.Position.Z, -0.3f, 0.3f);
-        Assert.True(_arena.PlayerObject.Transform.Position.Y > 0.5f, "the player fell off");
+        var end = _arena.PlayerObject.Transform.Position;
+        Assert.True(mover.Transform.Position.Z > 1f, $"the platform did not run forward (z = {mover.Transform.Position.Z})");
+        Assert.InRange(end.Z - mover.Transform.Position.Z, -0.3f, 0.3f);
+        Assert.InRange(end.X - start.X, -0.3f, 0.3f);
+        Assert.True(end.Y > 0.5f, "the player fell off");
     }
 }

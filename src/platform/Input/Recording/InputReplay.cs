@@ -7,6 +7,9 @@ namespace Duskhand.Platform.Input;
 /// <summary>A recording read back: its header, its frames, and the summary the recorded run ended with.</summary>
 public sealed class InputReplay
 {
+    /// <summary>The longest frame a recording may hold: an hour (a machine put to sleep in the middle of a run).</summary>
+    public const double MaxFrameSeconds = 3600;
+
     private readonly Dictionary<long, RecordedFrame> _frames = new();
     private readonly List<RecordedInput> _outcomes = new();
 
@@ -126,7 +129,8 @@ public sealed class InputReplay
     {
         var frame = new RecordedFrame();
         frame.Clear(root.GetProperty("f").GetInt64());
-        if (root.TryGetProperty("dt", out var dt)) frame.FrameSeconds = RecordedInput.Within(dt.GetDouble(), 0, 10, "a frame time");
+        // A busy machine can stall a window's frame for many seconds; only what no clock gives is damage.
+        if (root.TryGetProperty("dt", out var dt)) frame.FrameSeconds = RecordedInput.Within(dt.GetDouble(), 0, MaxFrameSeconds, "a frame time");
         if (root.TryGetProperty("ts", out var ts)) frame.TimeScale = (float)RecordedInput.Within(ts.GetSingle(), 0, 100, "a time scale");
         if (root.TryGetProperty("h", out var h)) frame.Checksum = uint.Parse(h.GetString()!, NumberStyles.HexNumber, CultureInfo.InvariantCulture);
         if (root.TryGetProperty("e", out var inputs))

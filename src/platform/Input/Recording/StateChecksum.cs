@@ -1,12 +1,9 @@
-using Duskhand.Platform.Physics;
-
 namespace Duskhand.Platform.Input;
 
 /// <summary>
 /// A short fingerprint of the game's state: the active scene, the game clock, the stored preferences, which objects
-/// are active, and where each stands. Loose tumbling bodies (a dynamic body free to rotate: cut halves, knocked
-/// crates) count by their presence only: the physics library settles a heap of them a hair differently from one
-/// process to the next, while everything a player steers or fights stays exact.
+/// are active, and where each stands, tumbling bodies (cut halves, knocked crates) included: the physics settles a
+/// heap of them the same way in every process.
 /// </summary>
 public sealed class StateChecksum
 {
@@ -23,7 +20,6 @@ public sealed class StateChecksum
         hash = Mix(hash, _transforms.Count);
         foreach (var t in _transforms)
         {
-            if (IsLoose(t)) continue;
             var p = t.Position;
             var r = t.Rotation;
             hash = Mix(Mix(Mix(hash, Bits(p.X)), Bits(p.Y)), Bits(p.Z));
@@ -31,13 +27,6 @@ public sealed class StateChecksum
         }
         _transforms.Clear();
         return hash;
-    }
-
-    private static bool IsLoose(Transform t)
-    {
-        for (var at = t; at is not null; at = at.Parent)
-            if (at.Owner.Get<Rigidbody>() is { } body) return !body.IsKinematic && !body.FreezeRotation;
-        return false;
     }
 
     private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
