@@ -52,20 +52,8 @@ public abstract class WindowRuns : IDisposable
 
     protected static (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
     {
-        var (file, prefix) = launcher;
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in prefix) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(6)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not finish within six minutes");
-        }
-        return (process.ExitCode, output.Result, error.Result);
+        var result = ChildRun.RunAsync(args, launcher, TimeSpan.FromMinutes(6)).GetAwaiter().GetResult();
+        return (result.Code, result.Output, result.Error);
     }
 
 }
