@@ -55,7 +55,9 @@ public static class BalancePlots
         for (var c = 0; c < causes.Count; c++) lives.Legend.ManualItems.Add(new LegendItem { LabelText = causes[c], FillColor = CauseColors[c % CauseColors.Length] });
         lives.Legend.ManualItems.Add(new LegendItem { LabelText = "lost unseen", MarkerShape = MarkerShape.FilledDiamond, MarkerColor = Colors.Black, MarkerSize = 9 });
         lives.ShowLegend(Alignment.UpperLeft);
-        lives.Axes.Margins(bottom: 0);
+        // Lives are counted from zero up, also when none were lost.
+        var most = levels.Count == 0 ? 0 : levels.Max(l => l.LivesLostByCause.Sum());
+        lives.Axes.SetLimitsY(0, Math.Max(1, most * 1.15));
         Label(lives, "lives lost by cause", "level", "lives lost, all seeds", ticks);
 
         multiplot.SavePng(path, 1800, 560);
