@@ -22,11 +22,17 @@ internal static class ChildRun
     /// </summary>
     public static readonly TimeSpan Limit = TimeSpan.FromMinutes(10);
 
-    /// <summary>Runs the game headless (or under <paramref name="launcher"/>, e.g. a virtual screen) and waits at most <paramref name="limit"/>.</summary>
-    public static async Task<Result> RunAsync(string[] args, (string File, string[] Prefix)? launcher = null, TimeSpan? limit = null)
+    /// <summary>
+    /// Runs the game headless (or under <paramref name="launcher"/>, e.g. a virtual screen) and waits at most
+    /// <paramref name="limit"/>; <paramref name="environment"/> adds variables to the run's environment.
+    /// </summary>
+    public static async Task<Result> RunAsync(string[] args, (string File, string[] Prefix)? launcher = null, TimeSpan? limit = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var (file, prefix) = launcher ?? ("dotnet", Array.Empty<string>());
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (environment is not null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);

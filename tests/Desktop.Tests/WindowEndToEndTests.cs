@@ -50,9 +50,10 @@ public abstract class WindowRuns : IDisposable
 
     protected (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
 
-    protected static (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args)
+    protected static (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        var result = ChildRun.RunAsync(args, launcher, TimeSpan.FromMinutes(6)).GetAwaiter().GetResult();
+        var result = ChildRun.RunAsync(args, launcher, TimeSpan.FromMinutes(6), environment).GetAwaiter().GetResult();
         return (result.Code, result.Output, result.Error);
     }
 
@@ -124,21 +125,31 @@ public sealed class WindowEndToEndTests : WindowRuns
 public sealed class WindowAllocationTests : WindowRuns
 {
     /// <summary>
-    /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first level
+    /// On the JIT, code is compiled quickly at its first call and again, better, once it has run a while, sometimes in
+    /// the middle of a call on the thread that runs it; the runtime's bookkeeping for that allocates some 40 bytes a
+    /// method on the game's thread (the shipped native executable compiles nothing). How soon a method is compiled again
+    /// depends on how many frames the machine manages, so on a busy machine it fell into steady play. Each method
+    /// compiled once, fully, at its first call, what the figure counts is the game's own.
+    /// </summary>
+    private static readonly Dictionary<string, string> CompiledOnce = new() { ["DOTNET_TieredCompilation"] = "0" };
+
+    /// <summary>
+    /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first levels
     /// (the bot's own work is left out of it). What a fresh process would otherwise pay in play the first time (calls by
-    /// name, the solver's room, the registries' lists) is made before play, so the figure is exactly zero.
+    /// name, the solver's room, the registries' lists) is made before play, so the figure is exactly zero. The run is
+    /// 700 frames (some 15 s here) or a minute of game time, whichever comes first, so a machine that manages a third
+    /// of the frames this one does still counts hundreds of frames of steady play.
     /// </summary>
     [WindowFact]
     public void Steady_play_in_the_window_allocates_nothing()
     {
-        var (code, output, error) = RunHost("--seconds", "25", "--autoplay", "--data-dir", Folder, "--mute");
+        var (code, output, error) = Run(VirtualScreen.Launcher()!.Value,
+            ["--frames", "700", "--seconds", "60", "--autoplay", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
         Assert.True(figure.Success, $"the host reports its figure: {output}");
-        // A second of steady play at the least: on a machine busy enough to stretch every frame to its longest game step
-        // (a third of a second), 25 s of game time hold well under a hundred frames.
-        Assert.True(int.Parse(figure.Groups[2].Value) >= 40, $"the figure covers a good stretch of play: {figure.Value}");
+        Assert.True(int.Parse(figure.Groups[2].Value) >= 100, $"the figure covers a good stretch of play: {figure.Value}");
         Assert.True(figure.Groups[3].Value == "0", $"steady play allocated {figure.Groups[3].Value} bytes ({figure.Groups[1].Value} a frame)");
     }
 }

@@ -19,6 +19,7 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
     private Vector3 _right;
     private Vector3 _up;
     private Vector3 _eye;
+    private bool _callsMade;
 
     public EffectsPainter(FrameStats stats)
     {
@@ -46,6 +47,24 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
         _stats.BatchEnded();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        if (!_callsMade) MakeTheCallsOnce();
+    }
+
+    /// <summary>
+    /// On the JIT, the first call of each native drawing call compiles a stub for it on the calling thread, which
+    /// allocates; the first dot or trail of a level would so allocate in play. An invisible quad in the first frame
+    /// (no depth written, nothing blended in) makes every call these effects use once, before play.
+    /// </summary>
+    private void MakeTheCallsOnce()
+    {
+        _callsMade = true;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_white);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        for (var i = 0; i < 4; i++) Vertex(_eye, 0, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     public void End()
