@@ -67,6 +67,13 @@ public sealed class ScreenLayoutTests
             world.Game.GameOver();
             world.Seconds(1.5);
             faults.AddRange(Check("game over", canvas, scale));
+            // REVIVE shows the house network's rewarded card over everything.
+            Assert.True(UiInput.Click(Objects.FindByName("Revive")!.Get<Button>()!));
+            Assert.True(world.Until(() => world.AdCard is { Format: AdFormat.Rewarded }, 5), "a rewarded card shows");
+            world.Frame();
+            faults.AddRange(Check("rewarded card", canvas, scale));
+            world.AdCard!.Close();
+            world.Seconds(0.5);
             world.Game.Revive();
             world.Seconds(0.5);
             world.Game.Victory();
