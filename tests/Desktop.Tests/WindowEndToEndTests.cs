@@ -199,7 +199,8 @@ public sealed class WindowWallWalkTests : WindowRuns
         var recording = Path.Combine(Folder, "wall-walk.jsonl");
         WriteWallWalk(recording);
 
-        var (code, output, error) = RunHost("--replay", recording, "--window", "--mute");
+        // A small window: the figures are the eye's and the rig's, not the picture's, and it draws quicker.
+        var (code, output, error) = RunHost("--replay", recording, "--window", "--mute", "--width", "640", "--height", "360");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output,
@@ -227,7 +228,7 @@ public sealed class WindowReplayTests : WindowRuns
         var recording = Path.Combine(Folder, "window.jsonl");
         var busy = Enumerable.Range(0, 3).Select(i => ChildRun.RunAsync(
             ["--headless", "--autoplay", "--levels", "4", "--seed", $"{i + 2}", "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"busy{i}")).FullName, "--mute"])).ToArray();
-        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(Folder, "data"), "--mute", "--record", recording);
+        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(Folder, "data"), "--mute", "--record", recording, "--width", "640", "--height", "360");
         Assert.True(recorded.Code == 0, $"exit code {recorded.Code}\n{recorded.Output}\n{recorded.Error}");
         Task.WaitAll(busy);
         Assert.Contains("\"host\":\"window\"", File.ReadLines(recording).First());
