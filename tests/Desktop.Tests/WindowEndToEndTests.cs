@@ -9,7 +9,7 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (VirtualScreen.Launcher() is null)
-            Skip = "No display and no xvfb-run on this machine: the window test needs a screen (apt-get install xvfb).";
+            Skip = "No display and no Xvfb on this machine: the window test needs a screen (apt-get install xvfb).";
     }
 }
 
@@ -19,16 +19,30 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
     public WindowTheoryAttribute()
     {
         if (VirtualScreen.Launcher() is null)
-            Skip = "No display and no xvfb-run on this machine: the window test needs a screen (apt-get install xvfb).";
+            Skip = "No display and no Xvfb on this machine: the window test needs a screen (apt-get install xvfb).";
     }
 }
 
 internal static class VirtualScreen
 {
-    /// <summary>How to start a program on a screen: under xvfb-run when it exists, else on the display, else none.</summary>
+    // A screen of its own for each run. Xvfb picks a free display itself and names it once it listens, so runs started
+    // at the same moment, by this suite or another beside it, never share one; a shared screen lets one run's window
+    // lie over another's and spoil its pictures. The screen goes with the run.
+    private const string OwnScreen = """
+        fifo=$(mktemp -u) && mkfifo "$fifo" || exit 70
+        Xvfb -displayfd 3 -nolisten tcp -screen 0 2600x1500x24 3>"$fifo" 2>/dev/null &
+        screen=$!
+        read -r display < "$fifo"; rm -f "$fifo"
+        [ -n "$display" ] || { echo "the virtual screen did not start" >&2; exit 70; }
+        DISPLAY=":$display" "$@"; code=$?
+        kill "$screen" 2>/dev/null; wait "$screen" 2>/dev/null
+        exit $code
+        """;
+
+    /// <summary>How to start a program on a screen: on a virtual screen of its own when Xvfb exists, else on the display, else none.</summary>
     public static (string File, string[] Prefix)? Launcher()
     {
-        if (OnPath("xvfb-run") is { } xvfb) return (xvfb, new[] { "-a", "-s", "-screen 0 2600x1500x24", "dotnet" });
+        if (OnPath("Xvfb") is not null && OnPath("bash") is { } bash) return (bash, new[] { "-c", OwnScreen, "virtual-screen", "dotnet" });
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return ("dotnet", Array.Empty<string>());
         return null;
     }
