@@ -122,7 +122,7 @@ public static class BossTemplates
 internal static class BossModels
 {
     public static readonly EnemyModels.Palette Palette = new(
-        new Material(new Color(0.3f, 0.04f, 0.05f)) { Name = "BossClothes", Rim = EnemyModels.DarkClothRim },
+        new Material(new Color(0.5f, 0.06f, 0.08f)) { Name = "BossClothes", Rim = EnemyModels.DarkClothRim },
         new Material(new Color(0.78f, 0.6f, 0.48f)) { Name = "BossSkin" },
         new Material(new Color(0.95f, 0.72f, 0.2f), SashLight) { Name = "BossSash" },
         new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "BossLegs", Rim = EnemyModels.DarkClothRim });
