@@ -5,9 +5,10 @@ using Duskhand.Platform.Rendering;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// The boss as a template: a warrior half as big again as an ordinary enemy, in steel helmet, pauldrons and breastplate,
-/// with its origin at its feet. Child 0 is the animated body, child 1 the point over its head where its health bar
-/// floats, child 2 the body cut down the middle and child 3 the body cut across, both saved inactive.
+/// The boss as a template: a warrior half as big again as an ordinary enemy, in a dark cuirass under a steel helmet,
+/// pauldrons and bracers, with its origin at its feet. Child 0 is the animated body, child 1 the point over its head
+/// where its health bar floats, child 2 the body cut down the middle and child 3 the body cut across, both saved
+/// inactive.
 /// </summary>
 public static class BossTemplates
 {
@@ -114,8 +115,8 @@ public static class BossTemplates
 }
 
 /// <summary>
-/// The boss's look: a dark cuirass, crimson cloth, black leggings and a gold sash, with its tier's plates (helmet,
-/// pauldrons, bracers, greaves) over the enemy figure. The dark parts make up most of the figure, so in daylight it
+/// The boss's look: a dark cuirass and greaves, crimson cloth, black leggings and a gold sash, with its tier's plates
+/// (helmet, pauldrons, bracers) over the enemy figure. The dark parts make up most of the figure, so in daylight it
 /// reads as a dark shape against pale stone with its plates catching the light; in the dark presets they glow with
 /// the preset's enemy glow, the cloth in its crimson, so the figure reads pale against the dark.
 /// </summary>
@@ -158,7 +159,10 @@ internal static class BossModels
         new(GoldPlate, new Color(1.1f, 0.85f, 0.3f), GoldLight),
     ];
 
-    /// <summary>Helmet with horns, pauldrons, breastplate and greaves, on the intact figure's pivots so they move with it.</summary>
+    /// <summary>
+    /// Helmet with horns, pauldrons and bracers of the tier's plate, and the dark cuirass and greaves, on the intact
+    /// figure's pivots so they move with it.
+    /// </summary>
     public static void Armour(SceneObject body)
     {
         var torso = Part(body, EnemyModels.Torso);
