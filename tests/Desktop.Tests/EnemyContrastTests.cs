@@ -143,7 +143,7 @@ public sealed class EnemyContrastTests : IDisposable
     {
         var cases = Presets.SelectMany(preset => EnemyPlaces.Select(place => (preset, place))).ToArray();
         var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.place.Behind}-{c.place.Cells}",
-            Room($"environment: {c.preset}\n", "#.c.r.#", c.place.Behind, c.place.Cells), EnemySeconds)).ToArray());
+            Room($"environment: {c.preset}\n", "#.c.r.#", c.place.Behind, c.place.Cells), EnemySeconds)).ToArray(), windows: 5);
 
         var lines = new List<string>();
         var failures = new List<string>();
@@ -168,7 +168,7 @@ public sealed class EnemyContrastTests : IDisposable
     {
         var cases = Presets.SelectMany(preset => BossTiers.SelectMany(tier => BossPlaces.Select(place => (preset, tier, place)))).ToArray();
         var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.tier}-{c.place.Behind}-{c.place.Cells}",
-            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray());
+            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray(), windows: 3);
 
         var lines = new List<string>();
         var failures = new List<string>();
@@ -200,11 +200,12 @@ public sealed class EnemyContrastTests : IDisposable
         Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
     }
 
-    private (ImageResult With, ImageResult Without)[] ShootAll((string Name, string Level, double Seconds)[] runs)
+    // A few windows at a time: the machine is shared (other window tests count frames of play while these run), and
+    // each run's timing is the game's own clock anyway. The boss's table is three times as long, so it goes narrower.
+    private (ImageResult With, ImageResult Without)[] ShootAll((string Name, string Level, double Seconds)[] runs, int windows)
     {
-        // A few windows at a time: the machine is shared, and each run's timing is the game's own clock anyway.
         var shots = new (ImageResult With, ImageResult Without)[runs.Length];
-        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => shots[i] = Shoot(runs[i].Name, runs[i].Level, runs[i].Seconds));
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = windows }, i => shots[i] = Shoot(runs[i].Name, runs[i].Level, runs[i].Seconds));
         return shots;
     }
 
