@@ -122,6 +122,12 @@ public static class BossTemplates
 /// </summary>
 internal static class BossModels
 {
+    // What the gold and the metals give off in any light; first, as the materials below are made from them.
+    private static readonly Color SashLight = new(0.3f, 0.2f, 0f);
+    private static readonly Color SteelLight = new(0.08f, 0.08f, 0.1f);
+    private static readonly Color BlackLight = new(0.05f, 0.02f, 0.02f);
+    private static readonly Color GoldLight = new(0.25f, 0.16f, 0f);
+
     public static readonly EnemyModels.Palette Palette = new(
         new Material(new Color(0.5f, 0.06f, 0.08f)) { Name = "BossClothes", Rim = EnemyModels.DarkClothRim },
         new Material(new Color(0.78f, 0.6f, 0.48f)) { Name = "BossSkin" },
@@ -129,11 +135,6 @@ internal static class BossModels
         new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "BossLegs", Rim = EnemyModels.DarkClothRim });
 
     public const string PlateName = "BossPlate";
-
-    private static readonly Color SashLight = new(0.3f, 0.2f, 0f);
-    private static readonly Color SteelLight = new(0.08f, 0.08f, 0.1f);
-    private static readonly Color BlackLight = new(0.05f, 0.02f, 0.02f);
-    private static readonly Color GoldLight = new(0.25f, 0.16f, 0f);
 
     private static readonly Material Plate = new(new Color(0.7f, 0.72f, 0.78f), SteelLight) { Name = PlateName };
     public static readonly Material BlackPlate = new(new Color(0.22f, 0.22f, 0.26f), BlackLight) { Name = "BossBlackPlate" };
