@@ -13,11 +13,10 @@ public sealed class BalanceReportTests : IDisposable
     [Fact]
     public void The_report_plays_every_level_from_the_campaigns_saves_and_writes_its_table_and_picture()
     {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostProgram.Run(["--balance", _folder, "--seeds", "1"], TextReader.Null, output, error, false);
+        // In a process of its own: the report's runs are all children of it, and it shares no statics with the tests here.
+        var run = ChildRun.Run("--balance", _folder, "--seeds", "1");
 
-        Assert.True(code == 0, error.ToString());
+        Assert.True(run.Code == 0, run.ToString());
         using var report = JsonDocument.Parse(File.ReadAllText(Path.Combine(_folder, "balance.json")));
         var root = report.RootElement;
         Assert.Equal("expert", root.GetProperty("bot").GetString());
@@ -30,8 +29,8 @@ public sealed class BalanceReportTests : IDisposable
         Assert.All(levels, l => Assert.Equal(["blow", "boss", "shuriken"], l.GetProperty("deaths_by").EnumerateObject().Select(p => p.Name)));
         var png = File.ReadAllBytes(Path.Combine(_folder, "balance.png"));
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
-        Assert.Contains("12/12 runs done", error.ToString());
-        Assert.Contains("level  wins", output.ToString());
+        Assert.Contains("12/12 runs done", run.Error);
+        Assert.Contains("level  wins", run.Output);
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Duskhand.Desktop.Startup;
 
 namespace Desktop.Tests;
 
+[Collection("Engine")]
 public sealed class CommandLineTests
 {
     private static (int Code, string Output, string Error) Run(params string[] args)

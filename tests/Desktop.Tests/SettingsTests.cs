@@ -5,6 +5,7 @@ using Duskhand.Platform.Services;
 
 namespace Desktop.Tests;
 
+[Collection("Engine")]
 public sealed class SettingsTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-settings-").FullName;

@@ -5,6 +5,7 @@ using Duskhand.Platform;
 namespace Desktop.Tests;
 
 /// <summary>The one conversion from the engine's left-handed world to the library's clip space, checked on known points.</summary>
+[Collection("Engine")]
 public sealed class ViewConversionTests
 {
     private static Vector4 Clip(Vector3 world, Vector3 eye, Quaternion rotation, float near = 0.5f, float far = 100f)
