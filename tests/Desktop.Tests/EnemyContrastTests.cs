@@ -101,39 +101,99 @@ internal static class EnemyContrast
     }
 }
 
-public sealed class EnemyContrastTests : IDisposable
+/// <summary>
+/// What the contrast tests share: a data folder, the rooms, the places and the window runs that take the pictures. The
+/// enemies' table and the boss's have classes of their own, so they run side by side.
+/// </summary>
+public abstract class ContrastShots : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-contrast-").FullName;
     private readonly ITestOutputHelper _output;
 
-    public EnemyContrastTests(ITestOutputHelper output) => _output = output;
+    protected ContrastShots(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
+    protected static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
 
     /// <summary>The tiers the campaign's boss levels send, in the order they come.</summary>
-    private static readonly string[] BossTiers = ["steel", "black", "gold"];
+    protected static readonly string[] BossTiers = ["steel", "black", "gold"];
 
     /// <summary>
     /// A preset's room: the <paramref name="figures"/> row <paramref name="behind"/> cells before the far wall, and the
     /// player <paramref name="cells"/> cells off, out of their sight, so they stand still facing the camera.
     /// </summary>
-    private static string Room(string header, string figures, int behind, int cells) =>
+    protected static string Room(string header, string figures, int behind, int cells) =>
         $"name: Contrast\n{header}map:\n#######\n{Rows(behind)}{figures}\n{Rows(cells - 1)}#..^..#\n#######\n";
 
     private static string Rows(int count) => string.Concat(Enumerable.Repeat("#.....#\n", count));
 
-    private sealed record Place(string Name, int Behind, int Cells, int LeastPixels);
+    protected sealed record Place(string Name, int Behind, int Cells, int LeastPixels);
 
     // Just before a wall, near enough to fill a good patch of the view and far, where the fog has drawn enemy and wall
     // towards each other; and out in the open, where the floor lies behind the legs and the far wall behind the head.
-    private static readonly Place[] EnemyPlaces = [new("wall near", 0, 5, 1500), new("wall far", 0, 9, 450), new("open", 9, 4, 1500)];
+    protected static readonly Place[] EnemyPlaces = [new("wall near", 0, 5, 1500), new("wall far", 0, 9, 450), new("open", 9, 4, 1500)];
 
     // The boss is half as big again: it stands a cell further off when near, its feet clear of the banner at the
     // bottom of the view, and as far off as the enemies when far, which is where a boss level's boss starts.
-    private static readonly Place[] BossPlaces = [new("wall near", 0, 4, 6000), new("wall far", 0, 9, 1100), new("open", 9, 4, 6000)];
+    protected static readonly Place[] BossPlaces = [new("wall near", 0, 4, 6000), new("wall far", 0, 9, 1100), new("open", 9, 4, 6000)];
 
+    // Ordinary levels wait for PLAY on the start screen; a boss level first flies the camera from the boss to the
+    // player's head, which is over a few seconds after the bot has entered the game.
+    protected const double EnemySeconds = 3;
+    protected const double BossSeconds = 6;
+
+    private protected static void Judge(string name, EnemyContrast.Figure figure, Place place, List<string> lines, List<string> failures)
+    {
+        var line = $"{name}: {figure.Ratio:0.00}:1 (figure {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
+        lines.Add(line);
+        // A figure too small to measure means the pictures missed it, not that it stands out.
+        if (figure.MaskPixels < place.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
+    }
+
+    protected void Report(List<string> lines, List<string> failures)
+    {
+        _output.WriteLine(string.Join('\n', lines));
+        Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
+    }
+
+    // A few windows at a time: the machine is shared (other window tests count frames of play while these run), and
+    // each run's timing is the game's own clock anyway. The boss's table is three times as long, so it goes narrower.
+    protected (ImageResult With, ImageResult Without)[] ShootAll((string Name, string Level, double Seconds)[] runs, int windows)
+    {
+        var shots = new (ImageResult With, ImageResult Without)[runs.Length];
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = windows }, i => shots[i] = Shoot(runs[i].Name, runs[i].Level, runs[i].Seconds));
+        return shots;
+    }
+
+    private (ImageResult With, ImageResult Without) Shoot(string name, string levelText, double seconds)
+    {
+        var level = Path.Combine(_folder, $"{name}.level");
+        File.WriteAllText(level, levelText);
+        var shots = Path.Combine(_folder, $"{name}-shots");
+        string[] args = ["--level", level, "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute",
+            "--data-dir", Path.Combine(_folder, $"{name}-data"), "--enemy-mask-shots", shots];
+        var run = ChildRun.RunAsync(args, VirtualScreen.Launcher()!.Value, TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
+        Assert.True(run.Code == 0, $"{name}: {run}");
+        return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
+    }
+
+    protected static ImageResult Picture(int size, Func<int, int, int> grey)
+    {
+        var data = new byte[size * size * 3];
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+            data[(y * size + x) * 3] = data[(y * size + x) * 3 + 1] = data[(y * size + x) * 3 + 2] = (byte)grey(x, y);
+        return new ImageResult { Width = size, Height = size, Comp = ColorComponents.RedGreenBlue, SourceComp = ColorComponents.RedGreenBlue, Data = data };
+    }
+
+    protected static int Shade(ImageResult image, int x, int y) => image.Data[(y * image.Width + x) * 3];
+
+    protected static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+}
+
+public sealed class EnemyContrastTests(ITestOutputHelper output) : ContrastShots(output)
+{
     /// <summary>
     /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
     /// the player's start and the enemies haven't moved. Every preset must set both enemies off by at least 3:1.
@@ -159,69 +219,6 @@ public sealed class EnemyContrastTests : IDisposable
     }
 
     /// <summary>
-    /// The boss of every tier the campaign sends, in every preset, before a wall and in the open: the pictures are
-    /// taken once the camera has flown from the boss to the player and the boss still stands where it was placed,
-    /// waiting for the fight to begin.
-    /// </summary>
-    [WindowFact]
-    public void The_boss_of_every_tier_stands_out_from_what_lies_behind_it_in_every_lighting_preset()
-    {
-        var cases = Presets.SelectMany(preset => BossTiers.SelectMany(tier => BossPlaces.Select(place => (preset, tier, place)))).ToArray();
-        var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.tier}-{c.place.Behind}-{c.place.Cells}",
-            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray(), windows: 3);
-
-        var lines = new List<string>();
-        var failures = new List<string>();
-        for (var i = 0; i < cases.Length; i++)
-        {
-            var (preset, tier, place) = cases[i];
-            var (with, without) = shots[i];
-            Judge($"{preset} {tier} boss {place.Name}", EnemyContrast.Measure(with, without, 0, with.Width), place, lines, failures);
-        }
-        Report(lines, failures);
-    }
-
-    // Ordinary levels wait for PLAY on the start screen; a boss level first flies the camera from the boss to the
-    // player's head, which is over a few seconds after the bot has entered the game.
-    private const double EnemySeconds = 3;
-    private const double BossSeconds = 6;
-
-    private static void Judge(string name, EnemyContrast.Figure figure, Place place, List<string> lines, List<string> failures)
-    {
-        var line = $"{name}: {figure.Ratio:0.00}:1 (figure {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
-        lines.Add(line);
-        // A figure too small to measure means the pictures missed it, not that it stands out.
-        if (figure.MaskPixels < place.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
-    }
-
-    private void Report(List<string> lines, List<string> failures)
-    {
-        _output.WriteLine(string.Join('\n', lines));
-        Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
-    }
-
-    // A few windows at a time: the machine is shared (other window tests count frames of play while these run), and
-    // each run's timing is the game's own clock anyway. The boss's table is three times as long, so it goes narrower.
-    private (ImageResult With, ImageResult Without)[] ShootAll((string Name, string Level, double Seconds)[] runs, int windows)
-    {
-        var shots = new (ImageResult With, ImageResult Without)[runs.Length];
-        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = windows }, i => shots[i] = Shoot(runs[i].Name, runs[i].Level, runs[i].Seconds));
-        return shots;
-    }
-
-    private (ImageResult With, ImageResult Without) Shoot(string name, string levelText, double seconds)
-    {
-        var level = Path.Combine(_folder, $"{name}.level");
-        File.WriteAllText(level, levelText);
-        var shots = Path.Combine(_folder, $"{name}-shots");
-        string[] args = ["--level", level, "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute",
-            "--data-dir", Path.Combine(_folder, $"{name}-data"), "--enemy-mask-shots", shots];
-        var run = ChildRun.RunAsync(args, VirtualScreen.Launcher()!.Value, TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
-        Assert.True(run.Code == 0, $"{name}: {run}");
-        return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
-    }
-
-    /// <summary>
     /// The instrument itself, on a fixture: a white square drawn over a grey patch of wall in a white one. The mask is
     /// the square alone and the background the ring a few pixels out, all grey: the white wall beyond the ring, far
     /// more pixels than the ring, doesn't count.
@@ -243,17 +240,30 @@ public sealed class EnemyContrastTests : IDisposable
         // Only the columns asked for count: the same pictures seen left of the square show no enemy.
         Assert.Equal(0, EnemyContrast.Measure(with, without, 0, 20).MaskPixels);
     }
+}
 
-    private static ImageResult Picture(int size, Func<int, int, int> grey)
+public sealed class BossContrastTests(ITestOutputHelper output) : ContrastShots(output)
+{
+    /// <summary>
+    /// The boss of every tier the campaign sends, in every preset, before a wall and in the open: the pictures are
+    /// taken once the camera has flown from the boss to the player and the boss still stands where it was placed,
+    /// waiting for the fight to begin.
+    /// </summary>
+    [WindowFact]
+    public void The_boss_of_every_tier_stands_out_from_what_lies_behind_it_in_every_lighting_preset()
     {
-        var data = new byte[size * size * 3];
-        for (var y = 0; y < size; y++)
-        for (var x = 0; x < size; x++)
-            data[(y * size + x) * 3] = data[(y * size + x) * 3 + 1] = data[(y * size + x) * 3 + 2] = (byte)grey(x, y);
-        return new ImageResult { Width = size, Height = size, Comp = ColorComponents.RedGreenBlue, SourceComp = ColorComponents.RedGreenBlue, Data = data };
+        var cases = Presets.SelectMany(preset => BossTiers.SelectMany(tier => BossPlaces.Select(place => (preset, tier, place)))).ToArray();
+        var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.tier}-{c.place.Behind}-{c.place.Cells}",
+            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray(), windows: 3);
+
+        var lines = new List<string>();
+        var failures = new List<string>();
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var (preset, tier, place) = cases[i];
+            var (with, without) = shots[i];
+            Judge($"{preset} {tier} boss {place.Name}", EnemyContrast.Measure(with, without, 0, with.Width), place, lines, failures);
+        }
+        Report(lines, failures);
     }
-
-    private static int Shade(ImageResult image, int x, int y) => image.Data[(y * image.Width + x) * 3];
-
-    private static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
 }
