@@ -298,7 +298,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableVertexArray(mesh.VaoId);
             _instances.PointAt(batch.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
-            _stats.DrawCall();
+            _stats.MeshDrawCall(mesh.TriangleCount * batch.Count);
         }
     }
 
