@@ -260,16 +260,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var r = renderers[i];
             var model = r.Transform.LocalToWorld;
             var material = r.Material;
+            var (full, coarse) = _meshes.SlotsOf(r);
             if (r.Layer == RenderLayer.Overlay)
             {
-                _overlay.Add(_meshes.SlotOf(r.Shape), model, material);
+                _overlay.Add(full, model, material);
                 continue;
             }
-            var slot = _meshes.SlotOf(r.Shape);
+            var slot = full;
             var centre = model.Translation;
             var radius = _meshes.RadiusOf(slot) * LargestScale(model);
             // What is small on screen is drawn with fewer triangles; the outline of a round part that far away doesn't change.
-            if (radius < CoarseBeyond * Vector3.Distance(centre, eye)) slot = _meshes.SlotOf(r.Shape, MeshDetail.Coarse);
+            if (radius < CoarseBeyond * Vector3.Distance(centre, eye)) slot = coarse;
             if (material.Transparent)
             {
                 if (frustum.Intersects(centre, radius)) _seeThrough.Add(slot, model, material, Vector3.DistanceSquared(centre, eye));
@@ -277,7 +278,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (frustum.Intersects(centre, radius)) _solid.Add(slot, model, material);
             // A shadow's outline is soft anyway: casters always go in coarse.
-            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(_meshes.SlotOf(r.Shape, MeshDetail.Coarse), model, material);
+            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(coarse, model, material);
         }
     }
 
