@@ -19,9 +19,7 @@ internal enum FramePass
     /// <summary>Culling, sorting into passes and sending the frame's instances to the GPU.</summary>
     Prepare,
 
-    Sky,
-
-    /// <summary>The world's solid and see-through meshes.</summary>
+    /// <summary>The world's solid meshes, the sky behind them and the see-through meshes.</summary>
     World,
 
     Effects,

@@ -10,7 +10,7 @@ namespace Duskhand.Desktop.Rendering;
 internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, Hosting.MenuState MenuState, bool DebugOverlay, Hosting.OptionsActions? Options = null);
 
 /// <summary>
-/// Draws one frame of the engine into the window: sky, meshes, effects and (on F3) debug lines in the game area, then the
+/// Draws one frame of the engine into the window: meshes, sky, effects and (on F3) debug lines in the game area, then the
 /// canvases, the pause panel and the debug text. Call between the library's begin and end of drawing.
 /// </summary>
 internal sealed class ScreenRenderer : IDisposable
@@ -60,8 +60,6 @@ internal sealed class ScreenRenderer : IDisposable
         _world.Prepare(registry, view, ShadowsWanted(engine));
         Passes.Mark(FramePass.Prepare);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _world.DrawSky(view, registry.Environment, area, height);
-        Passes.Mark(FramePass.Sky);
         _world.Begin(view, area, height);
         _world.DrawMeshes(registry, view);
         Passes.Mark(FramePass.World);

@@ -129,13 +129,13 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The sky's corners come in the game area's own -1..1 and go out just short of the far end of the depth range.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 

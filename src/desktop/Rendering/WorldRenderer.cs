@@ -8,7 +8,7 @@ namespace Duskhand.Desktop.Rendering;
 /// <summary>
 /// Draws the sky and every active mesh renderer from the main camera with our lighting shader. Renderers outside the
 /// view are skipped; the rest are drawn instanced, one call per mesh: the main light's shadow map first (when shadows
-/// are on), then solid surfaces, then see-through ones from far to near, and last the overlay layer (what is held in
+/// are on), then solid surfaces, the sky where they left room, see-through surfaces from far to near, and last the overlay layer (what is held in
 /// front of the eye) over a cleared depth with its own field of view. Shaders, meshes and buffers are made once;
 /// nothing is created per frame.
 /// </summary>
@@ -39,6 +39,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private ShadowView _shadowView;
     private ShadowView _mapView;
     private Vector3 _lightDirection = DefaultLightDirection;
+    private (int X, int Y, int Width, int Height) _viewport;
 
     private readonly record struct LitUniforms(int ViewProjection, int LightViewProjection, int NormalOffset, int LightDirection, int LightColor,
         int Ambient, int ViewPosition, int FogColor, int FogDensity, int ShadowMap, int ShadowStrength, int ShadowTexel);
@@ -93,24 +94,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < _overlay.Count; i++) yield return _overlay[i];
     }
 
-    /// <summary>Fills the game area with the sky gradient seen from <paramref name="view"/> (2D drawing, before the world).</summary>
-    public void DrawSky(in CameraView view, SceneEnvironment? environment, (int X, int Y, int Width, int Height) area, int windowHeight)
+    /// <summary>
+    /// Fills what the solid world left empty with the sky gradient seen from <paramref name="view"/>: drawn after the
+    /// solids at the far end of the depth range, so the driver shades only the sky that shows (none, indoors).
+    /// </summary>
+    private void DrawSky(in CameraView view, SceneEnvironment? environment)
     {
         var sky = environment?.Sky;
-        var top = sky?.TopColor ?? DefaultSky.TopColor;
-        var horizon = sky?.HorizonColor ?? DefaultSky.HorizonColor;
-        var bottom = sky?.BottomColor ?? DefaultSky.BottomColor;
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_sky);
-        SetVec4(_sky, _skyViewportLoc, new Vector4(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height));
+        SetVec4(_sky, _skyViewportLoc, new Vector4(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height));
         SetVec3(_sky, _skyRightLoc, view.Right);
         SetVec3(_sky, _skyUpLoc, view.Up);
         SetVec3(_sky, _skyForwardLoc, view.Forward);
         Raylib.SetShaderValue(_sky, _skyTanLoc, view.TanHalfFov, ShaderUniformDataType.Vec2);
-        SetColor(_sky, _skyTopLoc, top);
-        SetColor(_sky, _skyHorizonLoc, horizon);
-        SetColor(_sky, _skyBottomLoc, bottom);
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Raylib_cs.Color.White);
+        SetColor(_sky, _skyTopLoc, sky?.TopColor ?? DefaultSky.TopColor);
+        SetColor(_sky, _skyHorizonLoc, sky?.HorizonColor ?? DefaultSky.HorizonColor);
+        SetColor(_sky, _skyBottomLoc, sky?.BottomColor ?? DefaultSky.BottomColor);
+        // Tested against the depth the solids left but never writing it; corners in the game area's own -1..1, which
+        // the sky's vertex program places as they are.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1, -1);
+        Rlgl.Vertex2f(1, -1);
+        Rlgl.Vertex2f(1, 1);
+        Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         _stats.DrawCall();
         _stats.BatchEnded();
     }
@@ -120,7 +134,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         _stats.BatchEnded();
-        Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
+        _viewport = (area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
+        Rlgl.Viewport(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Handedness.ToLibrary(view.ProjectionMatrix));
@@ -200,8 +215,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    /// <summary>The world's solid and see-through renderers, as <see cref="Prepare"/> sorted them. The overlay layer waits for <see cref="DrawOverlay"/>.</summary>
-    public void DrawMeshes(RenderRegistry registry, in CameraView view)
+    /// <summary>
+    /// The world's solid renderers, the sky (unless <paramref name="sky"/> is false) and the see-through renderers, as
+    /// <see cref="Prepare"/> sorted them. The overlay layer waits for <see cref="DrawOverlay"/>.
+    /// </summary>
+    public void DrawMeshes(RenderRegistry registry, in CameraView view, bool sky = true)
     {
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(registry, view, _lightDirection, registry.Light);
@@ -212,12 +230,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFloat(_litAt.NormalOffset, 2.5f * ShadowView.HalfSize / ShadowMap.Resolution);
         var slot = 1;
         Rlgl.SetUniform(_litAt.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
-        if (_mapReady)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
-        }
+        BindShadowMap();
         DrawBatches(_solid);
+        if (sky)
+        {
+            FinishPass();
+            DrawSky(view, registry.Environment);
+            if (_seeThrough.Count == 0) return;
+            // The program keeps its uniforms in between.
+            Rlgl.EnableShader(_lit.Id);
+            BindShadowMap();
+        }
         if (_seeThrough.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -225,6 +248,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         FinishPass();
+    }
+
+    private void BindShadowMap()
+    {
+        if (!_mapReady) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadowMap!.DepthTexture);
     }
 
     /// <summary>
