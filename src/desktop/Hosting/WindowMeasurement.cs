@@ -144,7 +144,7 @@ internal sealed class WindowMeasurement
     {
         string Ms(FramePass pass) => (Median(_passSeconds[(int)pass]) * 1000).ToString("0.00", CultureInfo.InvariantCulture);
         return $"median ms per pass: input {Ms(FramePass.Input)}, update {Ms(FramePass.Update)}, physics {Ms(FramePass.Physics)}, host {Ms(FramePass.Host)}, "
-            + $"prepare {Ms(FramePass.Prepare)}, world {Ms(FramePass.World)}, effects {Ms(FramePass.Effects)}, hands {Ms(FramePass.Hands)}, "
+            + $"prepare {Ms(FramePass.Prepare)}, hands {Ms(FramePass.Hands)}, world {Ms(FramePass.World)}, effects {Ms(FramePass.Effects)}, "
             + $"interface {Ms(FramePass.Interface)} (the work); present {Ms(FramePass.Present)}, shadow map {Ms(FramePass.ShadowMap)} (after the work: the driver finishing the picture and the map, and the wait for the frame rate)";
     }
 

@@ -19,13 +19,14 @@ internal enum FramePass
     /// <summary>Culling, sorting into passes and sending the frame's instances to the GPU.</summary>
     Prepare,
 
+    /// <summary>What is held in front of the eye, drawn first and in front of everything.</summary>
+    Hands,
+
     /// <summary>The world's solid meshes, the sky behind them and the see-through meshes.</summary>
     World,
 
+    /// <summary>Particles and trails, and the debug lines on F3.</summary>
     Effects,
-
-    /// <summary>What is held in front of the eye, drawn over a cleared depth.</summary>
-    Hands,
 
     /// <summary>The canvases, the host's menus, the banner strip and the debug text.</summary>
     Interface,

@@ -61,11 +61,12 @@ internal sealed class ScreenRenderer : IDisposable
         Passes.Mark(FramePass.Prepare);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         _world.Begin(view, area, height);
+        // The hands first: the world behind them is then left unshaded.
+        _world.DrawOverlay(registry, view);
+        Passes.Mark(FramePass.Hands);
         _world.DrawMeshes(registry, view);
         Passes.Mark(FramePass.World);
         DrawEffects(engine, view);
-        Passes.Mark(FramePass.Effects);
-        _world.DrawOverlay(view);
         if (layer.DebugOverlay)
         {
             Rlgl.DrawRenderBatchActive();
@@ -73,7 +74,7 @@ internal sealed class ScreenRenderer : IDisposable
             engine.DebugDraw(_debugLines);
         }
         _world.End(width, height);
-        Passes.Mark(FramePass.Hands);
+        Passes.Mark(FramePass.Effects);
 
         _canvas.Begin(box);
         DrawCanvases(engine);

@@ -22,6 +22,7 @@ internal static class ShaderSources
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform float shadowNormalOffset;
+        uniform vec2 depthRange;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 surfaceColor;
@@ -43,6 +44,8 @@ internal static class ShaderSources
             // Looked up a little off the surface, so a face never shadows itself.
             lightSpace = lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0);
             gl_Position = viewProjection * world;
+            // The overlay layer and the world each keep their own part of the depth range.
+            gl_Position.z = gl_Position.z * depthRange.x + gl_Position.w * depthRange.y;
         }
         """;
 

@@ -8,8 +8,8 @@ namespace Duskhand.Desktop.Rendering;
 /// <summary>
 /// Draws the sky and every active mesh renderer from the main camera with our lighting shader. Renderers outside the
 /// view are skipped; the rest are drawn instanced, one call per mesh: the main light's shadow map first (when shadows
-/// are on), then solid surfaces, the sky where they left room, see-through surfaces from far to near, and last the overlay layer (what is held in
-/// front of the eye) over a cleared depth with its own field of view. Shaders, meshes and buffers are made once;
+/// are on), the overlay layer (what is held in front of the eye) in the nearest sliver of depth with its own field of
+/// view, then solid surfaces, the sky where they left room, and see-through surfaces from far to near. Shaders, meshes and buffers are made once;
 /// nothing is created per frame.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
@@ -19,6 +19,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Round parts whose radius is less than this share of their distance (about 40 pixels across at 720 high) are drawn coarse.</summary>
     private const float CoarseBeyond = 0.065f;
+
+    /// <summary>The share of the depth range kept for the overlay layer, in front of the world's.</summary>
+    private const float OverlayDepthShare = 1f / 256;
 
     private readonly FrameStats _stats;
     private readonly InstanceBuffer _instances;
@@ -42,7 +45,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private (int X, int Y, int Width, int Height) _viewport;
 
     private readonly record struct LitUniforms(int ViewProjection, int LightViewProjection, int NormalOffset, int LightDirection, int LightColor,
-        int Ambient, int ViewPosition, int FogColor, int FogDensity, int ShadowMap, int ShadowStrength, int ShadowTexel);
+        int Ambient, int ViewPosition, int FogColor, int FogDensity, int ShadowMap, int ShadowStrength, int ShadowTexel, int DepthRange);
 
     public WorldRenderer(FrameStats stats)
     {
@@ -65,7 +68,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.GetShaderLocation(_lit, "fogDensity"),
             Raylib.GetShaderLocation(_lit, "shadowMap"),
             Raylib.GetShaderLocation(_lit, "shadowStrength"),
-            Raylib.GetShaderLocation(_lit, "shadowTexel"));
+            Raylib.GetShaderLocation(_lit, "shadowTexel"),
+            Raylib.GetShaderLocation(_lit, "depthRange"));
         _depthViewProjectionLoc = Raylib.GetShaderLocation(_depth, "viewProjection");
         _skyViewportLoc = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRightLoc = Raylib.GetShaderLocation(_sky, "cameraRight");
@@ -217,7 +221,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>
     /// The world's solid renderers, the sky (unless <paramref name="sky"/> is false) and the see-through renderers, as
-    /// <see cref="Prepare"/> sorted them. The overlay layer waits for <see cref="DrawOverlay"/>.
+    /// <see cref="Prepare"/> sorted them. The overlay layer is <see cref="DrawOverlay"/>'s.
     /// </summary>
     public void DrawMeshes(RenderRegistry registry, in CameraView view, bool sky = true)
     {
@@ -225,6 +229,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFrameUniforms(registry, view, _lightDirection, registry.Light);
         Rlgl.SetUniformMatrix(_litAt.ViewProjection, Handedness.ToLibrary(view.ViewMatrix * view.ProjectionMatrix));
         Rlgl.SetUniformMatrix(_litAt.LightViewProjection, Handedness.ToLibrary(_mapView.ViewProjection));
+        SetDepthRange(1 - OverlayDepthShare, OverlayDepthShare);
         SetFloat(_litAt.ShadowStrength, _mapReady ? 1f : 0f);
         SetFloat(_litAt.ShadowTexel, 1f / ShadowMap.Resolution);
         SetFloat(_litAt.NormalOffset, 2.5f * ShadowView.HalfSize / ShadowMap.Resolution);
@@ -258,24 +263,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// The overlay layer, after the world and its effects: the depth cleared, so nothing in the world can cover it,
-    /// and the camera's overlay field of view, widened on narrow windows so the same width of it is always in sight.
+    /// The overlay layer (what is held in front of the eye), best drawn before the world: it takes the nearest sliver
+    /// of the depth range for itself, so nothing in the world can cover it, and the world then isn't shaded where it
+    /// stands. It has the camera's overlay field of view, widened on narrow windows so the same width of it is always
+    /// in sight, and neither fog nor shadows.
     /// </summary>
-    public void DrawOverlay(in CameraView view)
+    public void DrawOverlay(RenderRegistry registry, in CameraView view)
     {
         if (_overlay.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         _stats.BatchEnded();
-        // Clearing obeys the colour mask: with every channel masked only the depth is cleared.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableShader(_lit.Id);
+        SetFrameUniforms(registry, view, _lightDirection, registry.Light);
         Rlgl.SetUniformMatrix(_litAt.ViewProjection, Handedness.ToLibrary(view.ViewMatrix * view.OverlayProjectionMatrix));
+        SetDepthRange(OverlayDepthShare, OverlayDepthShare - 1);
         SetFloat(_litAt.ShadowStrength, 0f);
         SetFloat(_litAt.FogDensity, 0f);
         DrawBatches(_overlay);
         FinishPass();
+    }
+
+    // The overlay's -1..1 depth goes to the first share of the range and the world's to the rest (as clip-space
+    // z' = z * scale + w * offset), so the overlay lies in front whichever is drawn first.
+    private void SetDepthRange(float scale, float offset)
+    {
+        var range = new Vector2(scale, offset);
+        Rlgl.SetUniform(_litAt.DepthRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     private void Collect(RenderRegistry registry, in ViewFrustum frustum, in ViewFrustum shadowFrustum, bool castShadows, Vector3 eye)
