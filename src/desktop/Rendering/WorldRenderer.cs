@@ -297,10 +297,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _solid.Clear();
         _seeThrough.Clear();
         _overlay.Clear();
-        var renderers = registry.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        foreach (var r in registry.RendererSpan)
         {
-            var r = renderers[i];
             var model = r.Transform.LocalToWorld;
             var material = r.Material;
             var (full, coarse) = _meshes.SlotsOf(r);
