@@ -299,7 +299,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _overlay.Clear();
         foreach (var r in registry.RendererSpan)
         {
-            var model = r.Transform.LocalToWorld;
+            ref readonly var model = ref WorldMatrixOf(r);
             var material = r.Material;
             var (full, coarse) = _meshes.SlotsOf(r);
             if (r.Layer == RenderLayer.Overlay)
@@ -321,6 +321,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // A shadow's outline is soft anyway: casters always go in coarse.
             if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(coarse, model, material);
         }
+    }
+
+    // Most renderers of a level never move: their matrix is worked out again only when their placement changed.
+    internal static ref readonly Matrix4x4 WorldMatrixOf(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var stamp = (long)t.PlacementVersion + 1;
+        if (r.HostModelStamp != stamp)
+        {
+            r.HostModel = t.LocalToWorld;
+            r.HostModelStamp = stamp;
+        }
+        return ref r.HostModel;
     }
 
     /// <summary>How much the matrix stretches the most stretched of its axes.</summary>

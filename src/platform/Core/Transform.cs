@@ -31,6 +31,9 @@ public class Transform : Component
     /// <summary>Counts every change of placement anywhere; lets caches (physics, renderers) skip unchanged work.</summary>
     internal int Version;
 
+    /// <summary>A number that changes whenever this transform or one above it is placed anew, so what was worked out from the world placement can be kept until it does.</summary>
+    public int PlacementVersion => Version;
+
     /// <summary>Told each time this transform's own position or rotation is set (a simulated body follows at once).</summary>
     internal IPlacementListener? PlacementListener;
 

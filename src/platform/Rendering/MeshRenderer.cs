@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Duskhand.Platform.Rendering;
 
 /// <summary>Which pass draws a renderer.</summary>
@@ -35,6 +37,14 @@ public sealed class MeshRenderer : Component
             _hostShapeKey = 0;
         }
     }
+
+    /// <summary>
+    /// The world matrix the drawing host worked out last and the transform's <see cref="Transform.PlacementVersion"/> it
+    /// was worked out at, plus one (0: none yet), so a renderer that stays put costs the host no new matrix.
+    /// </summary>
+    [NonSerialized] public Matrix4x4 HostModel;
+
+    [NonSerialized] public long HostModelStamp;
 
     /// <summary>
     /// A number the drawing host keeps here for what it made of <see cref="Shape"/> (its GPU meshes), so a frame finds
