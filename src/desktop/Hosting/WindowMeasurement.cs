@@ -132,7 +132,7 @@ internal sealed class WindowMeasurement
             ? string.Format(CultureInfo.InvariantCulture, ", {0:0.###} bytes allocated per frame over {1} frames of steady play ({2} bytes in all)", perFrame, _steadyFrames, _steadyBytes)
             : "";
         return string.Format(CultureInfo.InvariantCulture,
-            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls, {7:0} triangles and {4:0.00} uploads per frame ({5} uploads in all){6}",
+            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (on the game's thread, before presenting), {3:0.0} draw calls, {7:0} triangles and {4:0.00} uploads per frame ({5} uploads in all){6}",
             stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated,
             stats.TotalTriangles / (double)frames)
             + _probe.Summary() + Environment.NewLine + PassSummary();
