@@ -1,11 +1,13 @@
 using System.Runtime.InteropServices;
+using Duskhand.Platform;
 
 namespace Duskhand.Desktop.Rendering;
 
 /// <summary>
 /// Asks the Mesa OpenGL drivers (Linux's own, software or hardware) to run the driver on a thread of its own, before the
-/// window makes its context: the frame then only queues its draws, and the driver's share of a frame (vertex work and
-/// binning, on a software rasteriser most of a frame's drawing) overlaps the game's next update instead of following it.
+/// window makes its context: the frame then only queues its draws, and the driver works through them (vertex work and
+/// binning, on a software rasteriser most of a frame's drawing) while the game goes on with the rest of the frame;
+/// presenting waits for both.
 /// A value set for the variable before start wins, so "mesa_glthread=false" puts the driver back on the game's thread.
 /// Other drivers ignore the variable.
 /// </summary>
@@ -18,7 +20,16 @@ internal static partial class DriverThread
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) is not null) return false;
         // The runtime keeps its own copy of the environment; the driver reads the process's, so it is set there.
-        return SetEnvironment(Variable, "true", 0) == 0;
+        try
+        {
+            return SetEnvironment(Variable, "true", 0) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // The game plays as well with the driver sharing its thread; its frames only take longer.
+            Log.Info($"The graphics driver stays on the game's thread ({e.Message}).");
+            return false;
+        }
     }
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
