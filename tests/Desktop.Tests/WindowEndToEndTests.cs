@@ -151,7 +151,7 @@ public sealed class WindowAllocationTests : WindowRuns
     /// The host's own figure for steady play (frames of a level in play), with the bot fighting through the first levels
     /// (the bot's own work is left out of it). What a fresh process would otherwise pay in play the first time (calls by
     /// name, the solver's room, the registries' lists) is made before play, so the figure is exactly zero. The run is
-    /// 700 frames (some 15 s on an idle machine) or a minute and a half of game time, whichever comes first: with two
+    /// 1400 frames (some 25 s on an idle machine) or a minute and a half of game time, whichever comes first: with two
     /// suites and more beside it, when frames come at a few a second and the warm-up of each level takes many seconds,
     /// it still counts a good stretch of steady play.
     /// </summary>
@@ -159,7 +159,7 @@ public sealed class WindowAllocationTests : WindowRuns
     public void Steady_play_in_the_window_allocates_nothing()
     {
         var (code, output, error) = Run(VirtualScreen.Launcher()!.Value,
-            ["--frames", "700", "--seconds", "90", "--autoplay", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
+            ["--frames", "1400", "--seconds", "90", "--autoplay", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
