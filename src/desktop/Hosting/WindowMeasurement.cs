@@ -59,6 +59,14 @@ internal sealed class WindowMeasurement
 
     public void DrawStarted() => _drawStart = _clock.Elapsed.TotalSeconds;
 
+    /// <summary>Seconds from the process's start until the first frame was on screen (what a player waits at start).</summary>
+    public double FirstFrameSeconds { get; private set; } = double.NaN;
+
+    public void Presented()
+    {
+        if (double.IsNaN(FirstFrameSeconds)) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
     /// <summary>Drawing is done but not yet presented: the frame's work ends here.</summary>
     public void DrawEnded(long botBytes)
     {
@@ -112,8 +120,8 @@ internal sealed class WindowMeasurement
             ? string.Format(CultureInfo.InvariantCulture, ", {0:0.###} bytes allocated per frame over {1} frames of steady play ({2} bytes in all)", perFrame, _steadyFrames, _steadyBytes)
             : "";
         return string.Format(CultureInfo.InvariantCulture,
-            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}",
-            stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated)
+            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}, the first frame on screen {7:0.000} s after the start",
+            stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated, FirstFrameSeconds)
             + _probe.Summary();
     }
 
