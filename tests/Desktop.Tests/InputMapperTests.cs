@@ -171,6 +171,29 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void A_mouse_button_held_from_the_menu_throws_nothing_until_it_is_let_go()
+    {
+        var log = new PointerLog();
+        var captured = InputFrame.Free() with { LookCaptured = true };
+        // RESUME is clicked on the press: the next frame is in play with the button still down.
+        _device.IsMouseDown = true;
+        _device.Presses[0] = 1;
+        _mapper.Sample(_device, Window, log, captured with { Blocked = true });
+        _device.Presses[0] = 0;
+        _mapper.Sample(_device, Window, log, captured);
+        _mapper.Sample(_device, Window, log, captured);
+        Assert.Empty(log.Keys);
+
+        // Let go, the next press throws as ever.
+        _device.IsMouseDown = false;
+        _mapper.Sample(_device, Window, log, captured);
+        _device.IsMouseDown = true;
+        _device.Presses[0] = 1;
+        _mapper.Sample(_device, Window, log, captured);
+        Assert.Equal(new[] { "Space down" }, log.Keys);
+    }
+
+    [Fact]
     public void The_first_use_of_a_device_names_it_at_once_and_a_free_pointer_moving_names_none()
     {
         var captured = InputFrame.Free() with { LookCaptured = true };

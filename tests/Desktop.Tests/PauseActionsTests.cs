@@ -78,4 +78,32 @@ public sealed class PauseActionsTests : IDisposable
         Assert.Equal(SceneNames.GameScene, _engine.Scenes.ActiveName);
         Assert.Equal(number, GameController.Instance.PlayCount);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Leaving_a_won_level_from_the_pause_menu_shows_the_number_of_the_map_played_next(bool toMenu, int levelsOn)
+    {
+        var item = toMenu ? PauseItem.MainMenu : PauseItem.RestartLevel;
+        var number = GameController.Instance.PlayCount;
+        var index = _engine.Preferences.GetInt(PlayerPrefsKey.LEVEL_INDEX, 0);
+        GameController.Instance.Victory();
+        Seconds(1);
+
+        _actions.Pause();
+        _actions.Choose(item);
+        Seconds(3);
+        if (item == PauseItem.MainMenu)
+        {
+            Assert.Equal(SceneNames.MenuScene, _engine.Scenes.ActiveName);
+            _engine.Scenes.LoadNow(SceneNames.GameScene);
+            Seconds(1.5);
+            Assert.True(UiInput.Click(Objects.FindByName("Play")!.Get<Button>()!));
+            Seconds(0.5);
+        }
+
+        // A restart plays the won map again under its number; the way home moves on to the next map and number.
+        Assert.Equal(index + levelsOn, _engine.Preferences.GetInt(PlayerPrefsKey.LEVEL_INDEX, 0));
+        Assert.Equal(number + levelsOn, GameController.Instance.PlayCount);
+    }
 }

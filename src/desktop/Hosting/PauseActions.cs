@@ -136,7 +136,7 @@ internal sealed class PauseActions : IOptionsScreen
     private void LeaveLevel(string scene)
     {
         Resume();
-        _focus.Level?.AbandonLevel();
+        _focus.Level?.LeaveLevel(restarting: scene == SceneNames.GameScene);
         if (Objects.FindFirst<LevelManager>() is { } manager && manager.IsLive())
         {
             if (scene == SceneNames.MenuScene) manager.LoadMenuScene();

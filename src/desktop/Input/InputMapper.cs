@@ -68,6 +68,7 @@ internal sealed class InputMapper
 
     private readonly bool[] _keyWasDown = new bool[FedKeys.Length];
     private readonly bool[] _tappedThisFrame = new bool[FedKeys.Length];
+    private readonly bool[] _mouseHeldFromBefore = new bool[2];
     private readonly StringBuilder _typed = new();
     private readonly TurnInput _turn = new();
     private bool _startWasDown;
@@ -218,6 +219,14 @@ internal sealed class InputMapper
 
     private void FeedKeys(IInputDevice device, IInputSink sink, bool pad, in InputFrame frame, int leftPresses, int rightPresses)
     {
+        // A button still held from a press the game didn't see (the click on RESUME, a click that captured the
+        // pointer) throws nothing until it is let go.
+        for (var b = 0; b < _mouseHeldFromBefore.Length; b++)
+        {
+            var held = device.IsMouseButtonDown(b);
+            if (!frame.LookCaptured || frame.Blocked) _mouseHeldFromBefore[b] = held;
+            else if (!held) _mouseHeldFromBefore[b] = false;
+        }
         // Captured, the mouse buttons throw: a click between two frames taps the key.
         if (frame.LookCaptured)
         {
@@ -230,7 +239,7 @@ internal sealed class InputMapper
             var key = KeyOf(i);
             var down = device.IsKeyDown(key)
                 || (pad && button != GamepadButton.Unknown && device.IsGamepadButtonDown(button))
-                || (frame.LookCaptured && mouseButton >= 0 && device.IsMouseButtonDown(mouseButton));
+                || (frame.LookCaptured && mouseButton >= 0 && !_mouseHeldFromBefore[mouseButton] && device.IsMouseButtonDown(mouseButton));
             // Keys held when the menu opens are let go, and none reach the game while it is open.
             if (frame.Blocked) down = false;
             if (down != _keyWasDown[i]) sink.Key(name, down);

@@ -7,14 +7,23 @@ public partial class GameController
     public bool IsInPlay => hasGameStarted && !isGameOver && IsActiveAndEnabled;
 
     /// <summary>
-    /// Gives the running level up before a restart or a return to the menu: the timer stops and the play count goes back
-    /// down, as at a game over, so the next attempt shows the same level number. A level that has already ended keeps its count.
+    /// Leaves the level through the host's menu, for a restart or the way to the menu. A level still running is given
+    /// up: the timer stops and the play count goes back down, as at a game over, so the next attempt shows the same
+    /// level number. A lost level gave its count back at its game over. A won level counts as the end screen's buttons
+    /// count it: the way to the menu moves on to the next level, as HOME does, and a restart plays the won level again
+    /// under its own number, so the number shown always belongs to the map played.
     /// </summary>
-    public void AbandonLevel()
+    public void LeaveLevel(bool restarting)
     {
-        if (isGameOver) return;
-        isGameOver = true;
-        PauseLevelTimer();
-        GamePlayCount(false);
+        if (!isGameOver)
+        {
+            isGameOver = true;
+            PauseLevelTimer();
+            GamePlayCount(false);
+            return;
+        }
+        if (HasLost) return;
+        if (restarting) GamePlayCount(false);
+        else if (Objects.FindFirst<LevelController>() is { } levels) levels.NextLevel();
     }
 }

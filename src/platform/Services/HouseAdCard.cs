@@ -24,12 +24,19 @@ public sealed class HouseAdCard : Behaviour
     internal TextLabel? countdown;
     internal TextLabel? closeLabel;
     internal Button? closeButton;
+    internal Transform? panel;
 
     [NonSerialized] private AdFormat _format;
     [NonSerialized] private string _unit = "";
     [NonSerialized] private float _left;
     [NonSerialized] private int _shownSecond = -1;
     [NonSerialized] private Sprite?[] _pictures = [];
+    [NonSerialized] private float _fittedHeight;
+
+    // The card is laid out for a tall phone screen; a landscape canvas is only a short side high, so it shrinks to fit
+    // with a margin above and below rather than running under the banner.
+    private const float PanelHeight = 1440;
+    private const float FitMargin = 60;
 
     public AdFormat Format => _format;
 
@@ -54,7 +61,7 @@ public sealed class HouseAdCard : Behaviour
 
         card.backdrop = UiFactory.CreateImage(canvas, "Backdrop", Vector2.Zero, color: new Color(0.02f, 0.02f, 0.05f, 0.94f));
         card.backdrop.RectTransform!.Stretch();
-        var panel = UiFactory.CreateImage(canvas, "Panel", new Vector2(920, 1440),
+        var panel = UiFactory.CreateImage(canvas, "Panel", new Vector2(920, PanelHeight),
             HousePictures.Panel(184, 288, 18, new Color(0.13f, 0.11f, 0.19f), new Color(1, 1, 1, 0.25f), 2));
         var badge = UiFactory.CreateLabel(panel.Owner, "Badge", new Vector2(200, 60), "AD", 40, TextAlignment.Left);
         badge.RectTransform!.Place(new Vector2(0, 1), new Vector2(200, 60), new Vector2(130, -60));
@@ -79,6 +86,7 @@ public sealed class HouseAdCard : Behaviour
         card.closeLabel = card.closeButton.Owner.GetInChildren<TextLabel>(includeInactive: true);
         if (card.closeLabel is not null) card.closeLabel.FontSize = 56;
         card.closeButton.OnClick.Add(card, nameof(Close));
+        card.panel = panel.Transform;
 
         card._pictures = [HousePictures.Picture(HouseAdPicture.Gem), HousePictures.Picture(HouseAdPicture.Heart), HousePictures.Picture(HouseAdPicture.Coin), HousePictures.Picture(HouseAdPicture.Circle)];
         canvas.SetActive(false);
@@ -109,14 +117,25 @@ public sealed class HouseAdCard : Behaviour
         }
         if (closeButton.IsLive()) closeButton.Interactable = format == AdFormat.Rewarded;
         ShowCountdown();
+        FitToCanvas();
         Owner.SetActive(true);
     }
 
     protected override void OnFrame()
     {
+        FitToCanvas();
         if (_left <= 0) return;
         _left = MathF.Max(0, _left - GameTime.UnscaledDeltaTime);
         ShowCountdown();
+    }
+
+    private void FitToCanvas()
+    {
+        var height = CanvasArea.Size.Y;
+        if (height == _fittedHeight || panel is null) return;
+        _fittedHeight = height;
+        var scale = MathF.Min(1, (height - 2 * FitMargin) / PanelHeight);
+        panel.LocalScale = new Vector3(scale, scale, 1);
     }
 
     private void ShowCountdown()

@@ -62,11 +62,26 @@ public sealed class ScreenLayoutTests
             faults.AddRange(Check("start screen", canvas, scale));
             world.PressPlay();
             world.Seconds(1);
+            // With developer mode on, as a developer plays: its seconds label shows beside the level timer.
+            var developerSeconds = Objects.FindFirst<DeveloperModeView>()!.target!;
+            developerSeconds.SetActive(true);
             faults.AddRange(Check("play", canvas, scale));
+            // Two labels one inside the other pass the general rule (a picture on its card): text on text never does.
+            var timer = Objects.FindByName("Timer")!.Get<RectTransform>()!.CanvasRect;
+            var seconds = developerSeconds.Get<RectTransform>()!.CanvasRect;
+            if (Overlap(timer, seconds)) faults.Add($"play: the developer seconds {seconds} lie on the level timer {timer}");
+            Objects.FindFirst<DeveloperModeView>()!.target!.SetActive(false);
 
             world.Game.GameOver();
             world.Seconds(1.5);
             faults.AddRange(Check("game over", canvas, scale));
+            // REVIVE shows the house network's rewarded card over everything.
+            Assert.True(UiInput.Click(Objects.FindByName("Revive")!.Get<Button>()!));
+            Assert.True(world.Until(() => world.AdCard is { Format: AdFormat.Rewarded }, 5), "a rewarded card shows");
+            world.Frame();
+            faults.AddRange(Check("rewarded card", canvas, scale));
+            world.AdCard!.Close();
+            world.Seconds(0.5);
             world.Game.Revive();
             world.Seconds(0.5);
             world.Game.Victory();

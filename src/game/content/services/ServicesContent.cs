@@ -29,6 +29,8 @@ internal static class ServicesContent
         canvas.ReceivesPointer = false;
         var label = UiFactory.CreateLabel(canvas.Owner, "Seconds", new Vector2(240, 60), "0", 40, TextAlignment.Left);
         label.RectTransform!.Place(new Vector2(0, 1), new Vector2(240, 60), new Vector2(150, -190));
+        // On a wide screen the level timer moves under the hearts, to this label's place: the label goes under it.
+        ShapePlacement.Set(label.RectTransform!, new Vector2(0, 1), new Vector2(150, -190), new Vector2(0, 1), new Vector2(150, -270));
         label.Color = new Color(0.7f, 1f, 0.7f);
         var timer = canvas.Owner.Add<GameTimer>();
         timer._timerText = label;
