@@ -320,7 +320,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     // before its first step, so such a one leaves the solver instead, as does one still moving.
     private void Retire(RigidBody solver, List<RigidBody> spares)
     {
-        if (!solver.IsValid) return;
+        if (_world.IsDisposed || !solver.IsValid) return;
         var unstepped = spares == _spareMoving && _madeSinceStep.Contains(solver);
         if (solver.MotionType != MotionType.Static || solver.Shapes.Count > 0 || unstepped)
         {
@@ -549,7 +549,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (body.Owner is null)
         {
             RemoveSlot(_statics, body);
-            if (body.Solver.IsValid) body.Solver.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            if (!_world.IsDisposed && body.Solver.IsValid) body.Solver.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
             Retire(body.Solver, _spareFixed);
             c.ForgetSpareShape();
         }
