@@ -32,6 +32,12 @@ internal sealed class SolverRoom
     /// <summary>Bodies an island holds without growing: a crowd pressed together.</summary>
     public const int IslandBodies = 32;
 
+    /// <summary>
+    /// Bodies an island has to hold once to keep room for <see cref="IslandBodies"/>: its set of bodies grows by about
+    /// double (17, then 37) when it fills, so the 18th body to join leaves it room for 37.
+    /// </summary>
+    private const int IslandGroup = 18;
+
     /// <summary>Bodies an island search goes through without growing its lists.</summary>
     private const int IslandSearch = 256;
 
@@ -53,7 +59,7 @@ internal sealed class SolverRoom
     private readonly RigidBody[] _partners = new RigidBody[BodyConnections];
     private readonly List<RigidBody> _newBodies = new(512);
     private readonly List<RigidBody> _ring = new(512);
-    private readonly List<RigidBody> _members = new(512 * IslandBodies);
+    private readonly List<RigidBody> _members = new(512 * IslandGroup);
     // The contact numbers of this step's rehearsed contacts, from the first up to (not including) the last, and where
     // the blocks of stand-in contacts and of the rest of the ring begin among them.
     private ulong _firstId;
@@ -107,7 +113,7 @@ internal sealed class SolverRoom
         if (joining > 0)
         {
             _ring.AddRange(_partners);
-            contacts += _ring.Count * BodyConnections / 2 + joining * (IslandBodies - 1);
+            contacts += _ring.Count * BodyConnections / 2 + joining * (IslandGroup - 1);
         }
         if (contacts == 0)
         {
@@ -128,7 +134,7 @@ internal sealed class SolverRoom
         _membersId = id;
         _members.Clear();
         for (var i = 0; i < joining; i++)
-        for (var k = 1; k < IslandBodies; k++, id += 2)
+        for (var k = 1; k < IslandGroup; k++, id += 2)
         {
             var member = StandIn(_world);
             _members.Add(member);
