@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using StbImageSharp;
+using Xunit.Abstractions;
 
 namespace Desktop.Tests;
 
@@ -104,25 +104,35 @@ internal static class EnemyContrast
 public sealed class EnemyContrastTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("duskhand-contrast-").FullName;
+    private readonly ITestOutputHelper _output;
+
+    public EnemyContrastTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
+    private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
+
+    /// <summary>The tiers the campaign's boss levels send, in the order they come.</summary>
+    private static readonly string[] BossTiers = ["steel", "black", "gold"];
+
     /// <summary>
-    /// A preset's room: a close-combat enemy (left) and a ranged one (right) side by side, <paramref name="behind"/>
-    /// cells before the far wall, and the player <paramref name="cells"/> cells off, out of their sight, so both stand
-    /// still facing the camera.
+    /// A preset's room: the <paramref name="figures"/> row <paramref name="behind"/> cells before the far wall, and the
+    /// player <paramref name="cells"/> cells off, out of their sight, so they stand still facing the camera.
     /// </summary>
-    private static string Room(string preset, int behind, int cells) =>
-        $"name: Contrast\nenvironment: {preset}\nmap:\n#######\n{Rows(behind)}#.c.r.#\n{Rows(cells - 1)}#..^..#\n#######\n";
+    private static string Room(string header, string figures, int behind, int cells) =>
+        $"name: Contrast\n{header}map:\n#######\n{Rows(behind)}{figures}\n{Rows(cells - 1)}#..^..#\n#######\n";
 
     private static string Rows(int count) => string.Concat(Enumerable.Repeat("#.....#\n", count));
 
-    private static readonly string[] Presets = ["dusk", "night", "day", "mist", "hall"];
+    private sealed record Place(string Name, int Behind, int Cells, int LeastPixels);
 
     // Just before a wall, near enough to fill a good patch of the view and far, where the fog has drawn enemy and wall
     // towards each other; and out in the open, where the floor lies behind the legs and the far wall behind the head.
-    private static readonly (string Name, int Behind, int Cells, int LeastPixels)[] Places =
-        [("wall near", 0, 5, 1500), ("wall far", 0, 9, 450), ("open", 9, 4, 1500)];
+    private static readonly Place[] EnemyPlaces = [new("wall near", 0, 5, 1500), new("wall far", 0, 9, 450), new("open", 9, 4, 1500)];
+
+    // The boss is half as big again: it stands a cell further off when near, its feet clear of the banner at the
+    // bottom of the view, and as far off as the enemies when far, which is where a boss level's boss starts.
+    private static readonly Place[] BossPlaces = [new("wall near", 0, 4, 6000), new("wall far", 0, 9, 1100), new("open", 9, 4, 6000)];
 
     /// <summary>
     /// The bot enters the level and the pictures are taken while the start screen waits for PLAY: the camera stands at
@@ -131,10 +141,9 @@ public sealed class EnemyContrastTests : IDisposable
     [WindowFact]
     public void Both_kinds_of_enemy_stand_out_from_what_lies_behind_them_in_every_lighting_preset()
     {
-        var cases = Presets.SelectMany(preset => Places.Select(place => (preset, place))).ToArray();
-        // A few windows at a time: the machine is shared, and each run's timing is the game's own clock anyway.
-        var shots = new (ImageResult With, ImageResult Without)[cases.Length];
-        Parallel.For(0, cases.Length, new ParallelOptions { MaxDegreeOfParallelism = 5 }, i => shots[i] = Shoot(cases[i].preset, cases[i].place.Behind, cases[i].place.Cells));
+        var cases = Presets.SelectMany(preset => EnemyPlaces.Select(place => (preset, place))).ToArray();
+        var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.place.Behind}-{c.place.Cells}",
+            Room($"environment: {c.preset}\n", "#.c.r.#", c.place.Behind, c.place.Cells), EnemySeconds)).ToArray(), windows: 5);
 
         var lines = new List<string>();
         var failures = new List<string>();
@@ -144,39 +153,71 @@ public sealed class EnemyContrastTests : IDisposable
             var (with, without) = shots[i];
             var middle = with.Width / 2;
             foreach (var (kind, from, to) in new[] { ("close-combat", 0, middle), ("ranged", middle, with.Width) })
-            {
-                var figure = EnemyContrast.Measure(with, without, from, to);
-                var line = $"{preset} {place.Name} {kind}: {figure.Ratio:0.00}:1 (enemy {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
-                lines.Add(line);
-                // A figure too small to measure means the pictures missed the enemy, not that it stands out.
-                if (figure.MaskPixels < place.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
-            }
+                Judge($"{preset} {place.Name} {kind}", EnemyContrast.Measure(with, without, from, to), place, lines, failures);
         }
-        Console.WriteLine(string.Join('\n', lines));
+        Report(lines, failures);
+    }
+
+    /// <summary>
+    /// The boss of every tier the campaign sends, in every preset, before a wall and in the open: the pictures are
+    /// taken once the camera has flown from the boss to the player and the boss still stands where it was placed,
+    /// waiting for the fight to begin.
+    /// </summary>
+    [WindowFact]
+    public void The_boss_of_every_tier_stands_out_from_what_lies_behind_it_in_every_lighting_preset()
+    {
+        var cases = Presets.SelectMany(preset => BossTiers.SelectMany(tier => BossPlaces.Select(place => (preset, tier, place)))).ToArray();
+        var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.tier}-{c.place.Behind}-{c.place.Cells}",
+            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray(), windows: 3);
+
+        var lines = new List<string>();
+        var failures = new List<string>();
+        for (var i = 0; i < cases.Length; i++)
+        {
+            var (preset, tier, place) = cases[i];
+            var (with, without) = shots[i];
+            Judge($"{preset} {tier} boss {place.Name}", EnemyContrast.Measure(with, without, 0, with.Width), place, lines, failures);
+        }
+        Report(lines, failures);
+    }
+
+    // Ordinary levels wait for PLAY on the start screen; a boss level first flies the camera from the boss to the
+    // player's head, which is over a few seconds after the bot has entered the game.
+    private const double EnemySeconds = 3;
+    private const double BossSeconds = 6;
+
+    private static void Judge(string name, EnemyContrast.Figure figure, Place place, List<string> lines, List<string> failures)
+    {
+        var line = $"{name}: {figure.Ratio:0.00}:1 (figure {figure.EnemyLuminance:0.000}, behind {figure.BackgroundLuminance:0.000}, {figure.MaskPixels} px)";
+        lines.Add(line);
+        // A figure too small to measure means the pictures missed it, not that it stands out.
+        if (figure.MaskPixels < place.LeastPixels || !(figure.Ratio >= 3)) failures.Add(line);
+    }
+
+    private void Report(List<string> lines, List<string> failures)
+    {
+        _output.WriteLine(string.Join('\n', lines));
         Assert.True(failures.Count == 0, $"not readable:\n{string.Join('\n', failures)}\nall:\n{string.Join('\n', lines)}");
     }
 
-    private (ImageResult With, ImageResult Without) Shoot(string preset, int behind, int cells)
+    // A few windows at a time: the machine is shared (other window tests count frames of play while these run), and
+    // each run's timing is the game's own clock anyway. The boss's table is three times as long, so it goes narrower.
+    private (ImageResult With, ImageResult Without)[] ShootAll((string Name, string Level, double Seconds)[] runs, int windows)
     {
-        var name = $"{preset}-{behind}-{cells}";
+        var shots = new (ImageResult With, ImageResult Without)[runs.Length];
+        Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = windows }, i => shots[i] = Shoot(runs[i].Name, runs[i].Level, runs[i].Seconds));
+        return shots;
+    }
+
+    private (ImageResult With, ImageResult Without) Shoot(string name, string levelText, double seconds)
+    {
         var level = Path.Combine(_folder, $"{name}.level");
-        File.WriteAllText(level, Room(preset, behind, cells));
+        File.WriteAllText(level, levelText);
         var shots = Path.Combine(_folder, $"{name}-shots");
-        var (file, prefix) = VirtualScreen.Launcher()!.Value;
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in prefix) start.ArgumentList.Add(a);
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
-        foreach (var a in new[] { "--level", level, "--autoplay", "--seconds", "3", "--mute", "--data-dir", Path.Combine(_folder, $"{name}-data"), "--enemy-mask-shots", shots })
-            start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"the {name} run did not finish within two minutes");
-        }
-        Assert.True(process.ExitCode == 0, $"{name}: exit code {process.ExitCode}\n{output.Result}\n{error.Result}");
+        string[] args = ["--level", level, "--autoplay", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute",
+            "--data-dir", Path.Combine(_folder, $"{name}-data"), "--enemy-mask-shots", shots];
+        var run = ChildRun.RunAsync(args, VirtualScreen.Launcher()!.Value, TimeSpan.FromMinutes(2)).GetAwaiter().GetResult();
+        Assert.True(run.Code == 0, $"{name}: {run}");
         return (Load(Path.Combine(shots, "with-enemies.png")), Load(Path.Combine(shots, "without-enemies.png")));
     }
 

@@ -152,17 +152,20 @@ public class BossController : Behaviour
         _hitCount--;
         _isImmune = true;
         _immuneUntil = Now + ImmunitySeconds;
-        if (_healthSlider.IsLive())
+        if (_hitCount > 0)
         {
-            Tween.ValueTo(_healthSlider.Owner, _healthSlider.Value, _hitCount, SliderSeconds,
-                new TweenOptions { OnUpdate = nameof(UpdateSliderValue), OnUpdateTarget = Owner });
+            if (_healthSlider.IsLive())
+            {
+                Tween.ValueTo(_healthSlider.Owner, _healthSlider.Value, _hitCount, SliderSeconds,
+                    new TweenOptions { OnUpdate = nameof(UpdateSliderValue), OnUpdateTarget = Owner });
+            }
+            return true;
         }
-        if (_hitCount > 0) return true;
 
         _target = null;
         FightSignals.BossFights(this, false);
         if (_anim.IsLive()) _anim.Enabled = false;
-        // The last hit empties the bar at once: the boss's object, where the tween reports, is about to go.
+        // The last hit empties the bar at once, with no slide: one would crawl through the slow motion of the fall.
         if (_healthSlider.IsLive()) _healthSlider.Value = 0;
         var cut = Transform.GetChild(cutString == HorizontalCut ? HorizontalCutChild : VerticalCutChild);
         Owner.Hide();

@@ -76,6 +76,8 @@ public sealed class BossTests : IDisposable
 
         _arena.Frames(38); // 0.76 s of real time at 50 frames a second
         Assert.Equal(BossDeathMoment.SlowScale, time.TimeScale);
+        // The bar stays empty through the fall: the slide of the last hit, slowed with the game, never starts.
+        Assert.Equal(0f, boss.HealthSlider!.Value);
         var moved = Vector3.Distance(cut.Transform.GetChild(0).Position, fallFrom);
         // Thrown off at about 1.3 units a second, a half covers some 0.3 units in the 0.23 s of game time.
         Assert.InRange(moved, 0.05f, 0.6f);

@@ -61,6 +61,27 @@ public sealed class FightCueTests : IDisposable
         Assert.Equal(0, Shown(_cues.edgeBadges));
     }
 
+    /// <summary>
+    /// An enemy right in front of the player fills the view with its head above the top edge: it is on screen, so it
+    /// keeps its mark, held inside the view at the top, and nothing at the edge points up at it as if it were away.
+    /// </summary>
+    [Fact]
+    public void An_enemy_close_in_front_with_its_head_above_the_view_keeps_its_mark_inside_the_view_and_gets_no_edge_marker()
+    {
+        var enemy = _arena.Enemy(EnemyTemplates.Ranged(), new Vector3(0, 0, 11f), 180);
+        Assert.True(_arena.Until(() => enemy.HasSpotted, 1), "the enemy did not notice the player");
+        _arena.Frames(1);
+        var camera = _arena.Rig.Camera.Get<Duskhand.Platform.Rendering.Camera>()!;
+        Assert.True(camera.WorldToCanvasPoint(enemy.Transform.Position + new Vector3(0, 1.55f, 0)).Y < 0, "the head is not above the view");
+
+        Assert.Equal((1, 0), (Shown(_cues.headMarks), Shown(_cues.edgeBadges)));
+        var mark = _cues.headMarks[0]!.RectTransform!;
+        var size = Duskhand.Platform.Rendering.Camera.CanvasSize;
+        var at = new Vector2(mark.AnchoredPosition.X, -mark.AnchoredPosition.Y);
+        Assert.InRange(at.Y, mark.SizeDelta.Y / 2 - 1, size.Y / 2);
+        Assert.InRange(at.X, 0, size.X);
+    }
+
     [Theory]
     [InlineData(-7, 10, 90, 270, 1)]
     [InlineData(0, 2, 0, 180, 1)]

@@ -85,11 +85,13 @@ public sealed class EnvironmentSettingsTests : IDisposable
 
             settings.environmentDataIndex = day;
             settings.ChangeCurrentEnvironment();
-            Assert.All(glowing, g => Assert.Equal(Color.Black, g.Material.Emission));
+            // Back to what each gives off in any light: none for the cloth, the boss's gold and steel their own gleam.
+            Assert.All(glowing, g => Assert.Equal(new Color(g.Own.R, g.Own.G, g.Own.B), g.Material.Emission));
+            Assert.Equal(Color.Black, clothes.Material.Emission);
         }
         finally
         {
-            foreach (var g in glowing) g.Material.Emission = Color.Black;
+            foreach (var g in glowing) g.Apply(Color.Black);
         }
     }
 }

@@ -5,9 +5,10 @@ using Duskhand.Platform.Rendering;
 namespace TALMOR.Duskhand;
 
 /// <summary>
-/// The boss as a template: a warrior half as big again as an ordinary enemy, in steel helmet, pauldrons and breastplate,
-/// with its origin at its feet. Child 0 is the animated body, child 1 the point over its head where its health bar
-/// floats, child 2 the body cut down the middle and child 3 the body cut across, both saved inactive.
+/// The boss as a template: a warrior half as big again as an ordinary enemy, in a dark cuirass under a steel helmet,
+/// pauldrons and bracers, with its origin at its feet. Child 0 is the animated body, child 1 the point over its head
+/// where its health bar floats, child 2 the body cut down the middle and child 3 the body cut across, both saved
+/// inactive.
 /// </summary>
 public static class BossTemplates
 {
@@ -113,27 +114,60 @@ public static class BossTemplates
     }
 }
 
-/// <summary>The boss's look: crimson cloth, black leggings, a gold sash and steel armour over the enemy figure.</summary>
+/// <summary>
+/// The boss's look: a dark cuirass and greaves, crimson cloth, black leggings and a gold sash, with its tier's plates
+/// (helmet, pauldrons, bracers) over the enemy figure. The dark parts make up most of the figure, so in daylight it
+/// reads as a dark shape against pale stone with its plates catching the light; in the dark presets they glow with
+/// the preset's enemy glow, the cloth in its crimson, so the figure reads pale against the dark.
+/// </summary>
 internal static class BossModels
 {
+    // What the gold and the metals give off in any light; first, as the materials below are made from them.
+    private static readonly Color SashLight = new(0.3f, 0.2f, 0f);
+    private static readonly Color SteelLight = new(0.08f, 0.08f, 0.1f);
+    private static readonly Color BlackLight = new(0.05f, 0.02f, 0.02f);
+    private static readonly Color GoldLight = new(0.25f, 0.16f, 0f);
+
     public static readonly EnemyModels.Palette Palette = new(
-        new Material(new Color(0.55f, 0.08f, 0.1f)) { Name = "BossClothes", Rim = EnemyModels.DarkClothRim },
+        new Material(new Color(0.5f, 0.06f, 0.08f)) { Name = "BossClothes", Rim = EnemyModels.DarkClothRim },
         new Material(new Color(0.78f, 0.6f, 0.48f)) { Name = "BossSkin" },
-        new Material(new Color(0.95f, 0.72f, 0.2f), new Color(0.3f, 0.2f, 0f)) { Name = "BossSash" },
+        new Material(new Color(0.95f, 0.72f, 0.2f), SashLight) { Name = "BossSash" },
         new Material(new Color(0.08f, 0.08f, 0.1f)) { Name = "BossLegs", Rim = EnemyModels.DarkClothRim });
 
     public const string PlateName = "BossPlate";
 
-    private static readonly Material Plate = new(new Color(0.7f, 0.72f, 0.78f), new Color(0.08f, 0.08f, 0.1f)) { Name = PlateName };
-    public static readonly Material BlackPlate = new(new Color(0.22f, 0.22f, 0.26f), new Color(0.05f, 0.02f, 0.02f)) { Name = "BossBlackPlate" };
-    public static readonly Material GoldPlate = new(new Color(0.95f, 0.74f, 0.22f), new Color(0.25f, 0.16f, 0f)) { Name = "BossGoldPlate" };
+    private static readonly Material Plate = new(new Color(0.7f, 0.72f, 0.78f), SteelLight) { Name = PlateName };
+    public static readonly Material BlackPlate = new(new Color(0.22f, 0.22f, 0.26f), BlackLight) { Name = "BossBlackPlate" };
+    public static readonly Material GoldPlate = new(new Color(0.95f, 0.74f, 0.22f), GoldLight) { Name = "BossGoldPlate" };
+    private static readonly Material Cuirass = new(new Color(0.1f, 0.09f, 0.1f)) { Name = "BossCuirass", Rim = EnemyModels.DarkClothRim };
     private static readonly Material Horn = new(new Color(0.95f, 0.9f, 0.75f)) { Name = "BossHorn" };
 
-    /// <summary>Helmet with horns, pauldrons, breastplate and greaves, on the intact figure's pivots so they move with it.</summary>
+    /// <summary>
+    /// How much of a preset's enemy glow each part takes: the cuirass and the leggings nearly all of it, the cloth a
+    /// strong crimson share, the plates their metal's colour (the blackened ones little, so they stay dark on the
+    /// glowing figure), and the sash, skin and horns enough to keep their colours on it.
+    /// </summary>
+    public static EnemyModels.GlowingMaterial[] Glowing { get; } =
+    [
+        new(Cuirass, new Color(1.2f, 1.1f, 1.1f)),
+        new(Palette.Legs, new Color(1.1f, 1.1f, 1.1f)),
+        new(Palette.Clothes, new Color(1.5f, 0.7f, 0.7f)),
+        new(Palette.Skin, new Color(0.6f, 0.46f, 0.36f)),
+        new(Palette.Sash, new Color(1f, 0.8f, 0.16f), SashLight),
+        new(Horn, new Color(0.8f, 0.76f, 0.64f)),
+        new(Plate, new Color(0.8f, 0.84f, 0.92f), SteelLight),
+        new(BlackPlate, new Color(0.3f, 0.28f, 0.3f), BlackLight),
+        new(GoldPlate, new Color(1.1f, 0.85f, 0.3f), GoldLight),
+    ];
+
+    /// <summary>
+    /// Helmet with horns, pauldrons and bracers of the tier's plate, and the dark cuirass and greaves, on the intact
+    /// figure's pivots so they move with it.
+    /// </summary>
     public static void Armour(SceneObject body)
     {
         var torso = Part(body, EnemyModels.Torso);
-        Models.AddPart(torso, "Breastplate", MeshShape.Box, Plate, new Vector3(0, 0.42f, 0.04f), new Vector3(0.6f, 0.5f, 0.3f));
+        Models.AddPart(torso, "Breastplate", MeshShape.Box, Cuirass, new Vector3(0, 0.42f, 0.04f), new Vector3(0.6f, 0.5f, 0.3f));
         // The helmet sits high, so the glowing eyes show under its rim.
         Models.AddPart(torso, "Helmet", MeshShape.Sphere, Plate, new Vector3(0, 1.05f, -0.02f), new Vector3(0.38f, 0.26f, 0.38f));
         Models.AddPart(torso, "Crest", MeshShape.Box, Palette.Sash, new Vector3(0, 1.16f, -0.02f), new Vector3(0.05f, 0.08f, 0.34f));
@@ -144,7 +178,7 @@ internal static class BossModels
             Models.AddPart(arm, "Pauldron", MeshShape.Sphere, Plate, new Vector3(side * 0.04f, 0.02f, 0), new Vector3(0.3f, 0.22f, 0.3f));
             Models.AddPart(arm, "Bracer", MeshShape.Box, Plate, new Vector3(0, -0.5f, 0), new Vector3(0.19f, 0.22f, 0.19f));
             var leg = Part(body, side < 0 ? EnemyModels.LegL : EnemyModels.LegR);
-            Models.AddPart(leg, "Greave", MeshShape.Box, Plate, new Vector3(0, -0.55f, 0.02f), new Vector3(0.23f, 0.35f, 0.25f));
+            Models.AddPart(leg, "Greave", MeshShape.Box, Cuirass, new Vector3(0, -0.55f, 0.02f), new Vector3(0.23f, 0.35f, 0.25f));
         }
     }
 

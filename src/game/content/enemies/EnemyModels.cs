@@ -27,10 +27,14 @@ internal static class EnemyModels
     private const float HeadSize = 0.34f;
     private const float HeadHeight = 0.92f;
 
-    /// <summary>A material that glows with a lighting preset's enemy glow, times <paramref name="Tint"/> channel by channel.</summary>
-    public readonly record struct GlowingMaterial(Material Material, Color Tint)
+    /// <summary>
+    /// A material that glows with a lighting preset's enemy glow, times <paramref name="Tint"/> channel by channel, on
+    /// top of the light <paramref name="Own"/> it gives off in any preset (none when left out).
+    /// </summary>
+    public readonly record struct GlowingMaterial(Material Material, Color Tint, Color Own = default)
     {
-        public void Apply(Color glow) => Material.Emission = new Color(glow.R * Tint.R, glow.G * Tint.G, glow.B * Tint.B);
+        public void Apply(Color glow) =>
+            Material.Emission = new Color(Own.R + glow.R * Tint.R, Own.G + glow.G * Tint.G, Own.B + glow.B * Tint.B);
     }
 
     /// <summary>The light edge on the boss's dark cloth, so its figure stands out from dark walls in night and torch light.</summary>
@@ -70,6 +74,7 @@ internal static class EnemyModels
         new(RangedPalette.Legs, new Color(0.7f, 0.84f, 1.2f)),
         new(RangedPalette.Sash, new Color(1f, 0.8f, 0.16f)),
         new(RangedPalette.Skin, new Color(0.6f, 0.46f, 0.36f)),
+        .. BossModels.Glowing,
     ];
 
     /// <summary>The intact figure: a torso pivoting at the hips with head and arms, and two legs pivoting at the hips.</summary>

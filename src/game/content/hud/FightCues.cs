@@ -16,6 +16,9 @@ internal sealed class FightCues : Behaviour
     private static readonly Vector3 OverHead = new(0, EnemyTemplates.HalfHeight + 0.55f, 0);
 
     /// <summary>A boss stands on its feet: its middle is half its height up.</summary>
+    private static readonly Vector3 BossMiddle = new(0, BossTemplates.Height * 0.5f, 0);
+
+    /// <summary>Where an edge marker points to on a boss: a little above its middle.</summary>
     private static readonly Vector3 BossOverHead = new(0, BossTemplates.Height * 0.6f, 0);
 
     private const float AlertGapSeconds = 0.3f;
@@ -138,10 +141,11 @@ internal sealed class FightCues : Behaviour
                 var enemy = hunting[i];
                 if (!enemy.IsLive() || !enemy.IsHunting) continue;
                 var head = enemy.Transform.Position + OverHead;
-                var onCanvas = camera.WorldToCanvasPoint(head);
-                if (OnScreen(onCanvas, size))
+                // Seen is where the body is: an enemy right in front fills the view with its head above the top edge.
+                if (OnScreen(camera.WorldToCanvasPoint(enemy.Transform.Position), size))
                 {
-                    if (heads < headMarks.Length) PlaceHeadMark(headMarks[heads++], new Vector2(onCanvas.X, onCanvas.Y), now - (float)enemy.SpottedAt);
+                    var onCanvas = camera.WorldToCanvasPoint(head);
+                    if (heads < headMarks.Length) PlaceHeadMark(headMarks[heads++], new Vector2(onCanvas.X, onCanvas.Y), now - (float)enemy.SpottedAt, size);
                 }
                 else if (edges < edgeBadges.Length && edges < edgeArrows.Length)
                 {
@@ -155,8 +159,8 @@ internal sealed class FightCues : Behaviour
                 var boss = bosses[i];
                 if (!boss.IsLive() || !boss.IsActiveAndEnabled || !boss.Target.IsLive()) continue;
                 var head = boss.Transform.Position + BossOverHead;
-                var onCanvas = camera.WorldToCanvasPoint(head);
-                if (!OnScreen(onCanvas, size)) PlaceEdgeMarker(edges++, Vector3.Transform(head, camera.WorldToView), size);
+                if (!OnScreen(camera.WorldToCanvasPoint(boss.Transform.Position + BossMiddle), size))
+                    PlaceEdgeMarker(edges++, Vector3.Transform(head, camera.WorldToView), size);
             }
         }
         for (var i = heads; i < headMarks.Length; i++) Show(headMarks[i], false);
@@ -171,11 +175,14 @@ internal sealed class FightCues : Behaviour
         onCanvas.Z > 0.1f && onCanvas.X >= -OnScreenSlack && onCanvas.X <= size.X + OnScreenSlack &&
         onCanvas.Y >= -OnScreenSlack && onCanvas.Y <= size.Y + OnScreenSlack;
 
-    // A mark that has just appeared pops in large and settles to its size.
-    private void PlaceHeadMark(Image? mark, Vector2 at, float age)
+    // A mark that has just appeared pops in large and settles to its size. It is held whole inside the view, so the
+    // mark of an enemy whose head is above the top edge shows at the top.
+    private void PlaceHeadMark(Image? mark, Vector2 at, float age, Vector2 size)
     {
         if (!mark.IsLive()) return;
         var pop = age < MarkPopSeconds ? 1f + 0.6f * (1 - age / MarkPopSeconds) : 1f;
+        var half = markSize * pop / 2;
+        at = Vector2.Clamp(at, new Vector2(half), Vector2.Max(new Vector2(half), size - new Vector2(half)));
         var rect = mark.RectTransform!;
         rect.SizeDelta = new Vector2(markSize * pop);
         rect.AnchoredPosition = new Vector2(at.X, -at.Y);
