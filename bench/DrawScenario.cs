@@ -154,8 +154,8 @@ public static class DrawScenario
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             _world.Begin(view, (0, 0, Width, Height), Height);
-            _world.DrawMeshes(_registry, view);
-            _world.DrawOverlay(view);
+            _world.DrawOverlay(_registry, view);
+            _world.DrawMeshes(_registry, view, sky: false);
             _world.End(Width, Height);
             Raylib.EndTextureMode();
             // The next frame's shadow map, as the game draws it after presenting; timed with the frame that made it.

@@ -65,4 +65,23 @@ public sealed class HostStateTests
         Assert.Equal(0.0035, history.Median(TimingHistory.Kind.Update, 2.15), 9);
         Assert.Equal(0, history.Median(TimingHistory.Kind.Update, 10));
     }
+
+    [Fact]
+    public void Drawing_done_after_a_frame_ends_counts_with_the_next_frame()
+    {
+        // The shadow map is drawn after presenting: its draws belong to a frame, not to none.
+        var stats = new FrameStats();
+        stats.BeginFrame();
+        stats.MeshDrawCall(100);
+        stats.EndFrame();
+        stats.MeshDrawCall(40);
+        stats.MeshDrawCall(2);
+
+        stats.BeginFrame();
+        stats.DrawCall();
+        stats.EndFrame();
+
+        Assert.Equal((3, 42), (stats.DrawCalls, stats.Triangles));
+        Assert.Equal((4L, 142L, 2L), (stats.TotalDrawCalls, stats.TotalTriangles, stats.Frames));
+    }
 }

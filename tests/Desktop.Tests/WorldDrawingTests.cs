@@ -35,6 +35,27 @@ public sealed class WorldDrawingTests
     }
 
     [Fact]
+    public void A_renderer_whose_placement_changed_anywhere_above_it_is_drawn_where_it_now_stands()
+    {
+        using var run = new Duskhand.Platform.Hosting.HeadlessRunner();
+        run.Engine.Scenes.Register("s", _ => { });
+        run.Load("s");
+        var parent = new SceneObject("p");
+        var child = new SceneObject("c", parent);
+        var renderer = child.Add<MeshRenderer>();
+        child.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), WorldRenderer.WorldMatrixOf(renderer).Translation);
+
+        // Moved twice between two frames, then scaled: each time the matrix follows.
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        parent.Transform.Position = new Vector3(0, 6, 0);
+        Assert.Equal(new Vector3(1, 6, 0), WorldRenderer.WorldMatrixOf(renderer).Translation);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        Assert.Equal(new Vector3(2, 6, 0), WorldRenderer.WorldMatrixOf(renderer).Translation);
+        Assert.Equal(2f, WorldRenderer.LargestScale(WorldRenderer.WorldMatrixOf(renderer)), 5);
+    }
+
+    [Fact]
     public void A_solid_pass_draws_each_mesh_once_with_every_instance_keeping_its_own_colour()
     {
         var red = new Material(new Color(1, 0, 0)) { Rim = 0.6f };

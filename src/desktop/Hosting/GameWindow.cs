@@ -1,3 +1,4 @@
+using Duskhand.Desktop.Rendering;
 using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Raylib_cs;
@@ -31,6 +32,7 @@ internal sealed class GameWindow : IDisposable
         if (picture.Vsync) flags |= ConfigFlags.VSyncHint;
         if (picture.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        DriverThread.Request();
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);

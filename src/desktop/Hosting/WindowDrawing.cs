@@ -37,6 +37,7 @@ internal sealed class WindowDrawing
     public void Present()
     {
         Raylib.EndDrawing();
+        _renderer.Passes.Mark(FramePass.Present);
         _renderer.DrawShadowsForNextFrame();
     }
 

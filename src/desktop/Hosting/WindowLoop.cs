@@ -28,7 +28,9 @@ internal sealed class WindowLoop
         {
             Measurement.FrameStarted();
             _input.Sample();
+            Measurement.InputSampled();
             var last = _stepper.Step(_input.Paused);
+            Measurement.Stepped();
 
             Measurement.DrawStarted();
             _drawing.Draw(_input.Layer, takeScreenshot: last);

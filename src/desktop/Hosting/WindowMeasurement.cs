@@ -23,6 +23,7 @@ internal sealed class WindowMeasurement
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly List<double> _frameSeconds;
     private readonly List<double> _workSeconds;
+    private readonly List<double>[] _passSeconds = new List<double>[PassClock.PassCount];
     private double _previousStart = double.NaN;
     private double _frameStart;
     private double _frameLength;
@@ -46,15 +47,34 @@ internal sealed class WindowMeasurement
         _frameSeconds = new List<double>(expected);
         _probe = new FirstPersonProbe(engine);
         _workSeconds = new List<double>(expected);
+        for (var i = 0; i < _passSeconds.Length; i++) _passSeconds[i] = new List<double>(expected);
     }
+
+    private PassClock Passes => _renderer.Passes;
 
     public void FrameStarted()
     {
         var now = _clock.Elapsed.TotalSeconds;
         _frameLength = double.IsNaN(_previousStart) ? 0 : now - _previousStart;
-        if (!double.IsNaN(_previousStart) && _stop.IsLimited) _frameSeconds.Add(_frameLength);
+        if (!double.IsNaN(_previousStart) && _stop.IsLimited)
+        {
+            _frameSeconds.Add(_frameLength);
+            for (var i = 0; i < _passSeconds.Length; i++) _passSeconds[i].Add(Passes[(FramePass)i]);
+        }
         _previousStart = now;
         _frameStart = now;
+        Passes.Start();
+    }
+
+    public void InputSampled() => Passes.Mark(FramePass.Input);
+
+    /// <summary>The engine has stepped: its own timings split the step into update and physics, the rest is the host's.</summary>
+    public void Stepped()
+    {
+        Passes.Mark(FramePass.Host);
+        var timings = _engine.LastFrameTimings;
+        Passes.Move(FramePass.Host, FramePass.Physics, timings.PhysicsSeconds);
+        Passes.Move(FramePass.Host, FramePass.Update, timings.UpdateSeconds);
     }
 
     public void DrawStarted() => _drawStart = _clock.Elapsed.TotalSeconds;
@@ -120,9 +140,20 @@ internal sealed class WindowMeasurement
             ? string.Format(CultureInfo.InvariantCulture, ", {0:0.###} bytes allocated per frame over {1} frames of steady play ({2} bytes in all)", perFrame, _steadyFrames, _steadyBytes)
             : "";
         return string.Format(CultureInfo.InvariantCulture,
-            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (before presenting), {3:0.0} draw calls and {4:0.00} uploads per frame ({5} uploads in all){6}, the first frame on screen {7:0.000} s after the start",
-            stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated, FirstFrameSeconds)
-            + _probe.Summary();
+            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (on the game's thread, before presenting), {3:0.0} draw calls, {7:0} triangles and {4:0.00} uploads per frame ({5} uploads in all){6}, the first frame on screen {8:0.000} s after the start",
+            stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated,
+            stats.TotalTriangles / (double)frames, FirstFrameSeconds)
+            + _probe.Summary() + Environment.NewLine + PassSummary();
+    }
+
+    // The medians per pass don't add up to the median frame exactly, but they show where the time goes, and which part
+    // of it is the window's and the graphics driver's rather than the game's.
+    private string PassSummary()
+    {
+        string Ms(FramePass pass) => (Median(_passSeconds[(int)pass]) * 1000).ToString("0.00", CultureInfo.InvariantCulture);
+        return $"median ms per pass: input {Ms(FramePass.Input)}, update {Ms(FramePass.Update)}, physics {Ms(FramePass.Physics)}, host {Ms(FramePass.Host)}, "
+            + $"prepare {Ms(FramePass.Prepare)}, hands {Ms(FramePass.Hands)}, world {Ms(FramePass.World)}, effects {Ms(FramePass.Effects)}, "
+            + $"interface {Ms(FramePass.Interface)} (the work); present {Ms(FramePass.Present)}, shadow map {Ms(FramePass.ShadowMap)} (after the work: the driver finishing the picture and the map, and the wait for the frame rate)";
     }
 
     private static double Median(List<double> values)

@@ -60,7 +60,7 @@ internal sealed unsafe class DebugOverlay
         {
             $"{(frame > 0 ? 1 / frame : 0):0} fps   frame {frame * 1000:0.0} ms (median of the last second)",
             $"update {Ms(TimingHistory.Kind.Update):0.00} ms   physics {Ms(TimingHistory.Kind.Physics):0.00} ms   draw {Ms(TimingHistory.Kind.Draw):0.00} ms",
-            $"draw calls {_stats.DrawCalls}   uploads {_stats.Uploads}   GPU meshes {gpuMeshes}   textures {textures}",
+            $"draw calls {_stats.DrawCalls}   triangles {_stats.Triangles}   uploads {_stats.Uploads}   GPU meshes {gpuMeshes}   textures {textures}",
             $"renderers {render.Renderers.Count}   effects {draw.World.Count}   canvases {draw.Canvases.Count}   time scale {engine.Time.TimeScale:0.##}",
             $"scene {engine.Scenes.ActiveName}   frame {engine.Time.FrameCount}",
         });

@@ -22,7 +22,7 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
 
     public EffectsPainter(FrameStats stats)
     {
-        _stats = stats;
+        _stats = new FrameStats();
         _white = Rlgl.GetTextureIdDefault();
         var image = Raylib.GenImageColor(DotSize, DotSize, new Raylib_cs.Color(255, 255, 255, 0));
         for (var y = 0; y < DotSize; y++)
@@ -35,6 +35,21 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
         _dot = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(_dot, TextureFilter.Bilinear);
+        DrawFirstOfEach();
+        _stats = stats;
+    }
+
+    // The first ribbon drawn in a run was seen to allocate (what it calls is set up on first use): one billboard and one
+    // ribbon are drawn here instead, before any frame, with every corner in one point so they cover no pixel, and
+    // counted nowhere.
+    private void DrawFirstOfEach()
+    {
+        ReadOnlySpan<Vector3> points = [Vector3.Zero, Vector3.Zero];
+        ReadOnlySpan<float> widths = [0f];
+        var invisible = new Color(0, 0, 0, 0.01f);
+        DrawBillboard(Vector3.Zero, 1f, invisible);
+        DrawRibbon(points, widths, invisible, invisible);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Begin(in CameraView view)

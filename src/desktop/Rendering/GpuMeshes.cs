@@ -13,6 +13,13 @@ namespace Duskhand.Desktop.Rendering;
 internal sealed unsafe class GpuMeshes : IDisposable
 {
     private const int Room = 2048;
+    private const int SlotBits = 24;
+    private const long SlotMask = (1L << SlotBits) - 1;
+
+    // Each table marks the renderers it has seen with its own number, so a renderer drawn by two tables (the game's and
+    // a benchmark's) never takes one table's slots for the other's.
+    private static int _lastOwner;
+    private readonly long _owner = Interlocked.Increment(ref _lastOwner) & 0xFFFF;
 
     private readonly Dictionary<(MeshShape, MeshDetail), int> _slots = new(Room);
     private readonly List<Mesh> _meshes = new(Room);
@@ -40,6 +47,22 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (shape.Kind == PrimitiveKind.Custom) _slots.Add((shape, MeshDetail.Coarse), _slots[(shape, MeshDetail.Full)]);
         else Add(shape, MeshDetail.Coarse);
         return _slots[(shape, detail)];
+    }
+
+    /// <summary>
+    /// The slots of <paramref name="renderer"/>'s shape in full and coarse detail, remembered on the renderer so a frame
+    /// looks each shape up only the first time (and again after its shape changes).
+    /// </summary>
+    public (int Full, int Coarse) SlotsOf(MeshRenderer renderer)
+    {
+        var key = renderer.HostShapeKey;
+        if (key >> (2 * SlotBits) != _owner)
+        {
+            var shape = renderer.Shape;
+            key = _owner << (2 * SlotBits) | (long)SlotOf(shape) << SlotBits | (long)SlotOf(shape, MeshDetail.Coarse);
+            renderer.HostShapeKey = key;
+        }
+        return ((int)(key >> SlotBits & SlotMask), (int)(key & SlotMask));
     }
 
     private void Add(MeshShape shape, MeshDetail detail)

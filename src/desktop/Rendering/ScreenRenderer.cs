@@ -10,7 +10,7 @@ namespace Duskhand.Desktop.Rendering;
 internal readonly record struct HostLayer(Hosting.PauseMenu? Menu, Hosting.MenuState MenuState, bool DebugOverlay, Hosting.OptionsActions? Options = null);
 
 /// <summary>
-/// Draws one frame of the engine into the window: sky, meshes, effects and (on F3) debug lines in the game area, then the
+/// Draws one frame of the engine into the window: meshes, sky, effects and (on F3) debug lines in the game area, then the
 /// canvases, the pause panel and the debug text. Call between the library's begin and end of drawing.
 /// </summary>
 internal sealed class ScreenRenderer : IDisposable
@@ -42,6 +42,9 @@ internal sealed class ScreenRenderer : IDisposable
 
     public DebugOverlay Overlay { get; }
 
+    /// <summary>Where the frame's time goes; the host starts it each frame and marks its own stretches on it.</summary>
+    public PassClock Passes { get; } = new();
+
     public void Draw(Engine engine, HostLayer layer)
     {
         Stats.BeginFrame();
@@ -55,12 +58,15 @@ internal sealed class ScreenRenderer : IDisposable
         var view = CameraView.Of(registry.MainCamera, area.Width / (float)area.Height);
 
         _world.Prepare(registry, view, ShadowsWanted(engine));
+        Passes.Mark(FramePass.Prepare);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _world.DrawSky(view, registry.Environment, area, height);
         _world.Begin(view, area, height);
+        // The hands first: the world behind them is then left unshaded.
+        _world.DrawOverlay(registry, view);
+        Passes.Mark(FramePass.Hands);
         _world.DrawMeshes(registry, view);
+        Passes.Mark(FramePass.World);
         DrawEffects(engine, view);
-        _world.DrawOverlay(view);
         if (layer.DebugOverlay)
         {
             Rlgl.DrawRenderBatchActive();
@@ -68,6 +74,7 @@ internal sealed class ScreenRenderer : IDisposable
             engine.DebugDraw(_debugLines);
         }
         _world.End(width, height);
+        Passes.Mark(FramePass.Effects);
 
         _canvas.Begin(box);
         DrawCanvases(engine);
@@ -79,6 +86,7 @@ internal sealed class ScreenRenderer : IDisposable
         if (layer.DebugOverlay) Overlay.Draw(engine, _world.MeshCount, _sprites.Count, _clock.Elapsed.TotalSeconds);
         _sprites.EndFrame();
         Stats.EndFrame();
+        Passes.Mark(FramePass.Interface);
     }
 
     /// <summary>
@@ -88,10 +96,13 @@ internal sealed class ScreenRenderer : IDisposable
     /// </summary>
     public void DrawShadowsForNextFrame()
     {
-        if (!_world.DrawShadowMap()) return;
-        // The map is finished here, with the frame on screen, rather than the next frame stalling on it the first time
-        // it draws a surface that reads it.
-        GlFinish.Now();
+        if (_world.DrawShadowMap())
+        {
+            // The map is finished here, with the frame on screen, rather than the next frame stalling on it the first time
+            // it draws a surface that reads it.
+            GlFinish.Now();
+        }
+        Passes.Mark(FramePass.ShadowMap);
     }
 
     // Read every frame, so switching shadows in the options shows at once.

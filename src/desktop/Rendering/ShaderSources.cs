@@ -22,6 +22,7 @@ internal static class ShaderSources
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform float shadowNormalOffset;
+        uniform vec2 depthRange;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 surfaceColor;
@@ -43,6 +44,8 @@ internal static class ShaderSources
             // Looked up a little off the surface, so a face never shadows itself.
             lightSpace = lightViewProjection * vec4(world.xyz + normalize(worldNormal) * shadowNormalOffset, 1.0);
             gl_Position = viewProjection * world;
+            // The overlay layer and the world each keep their own part of the depth range.
+            gl_Position.z = gl_Position.z * depthRange.x + gl_Position.w * depthRange.y;
         }
         """;
 
@@ -129,13 +132,13 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The sky's corners come in the game area's own -1..1 and go out just short of the far end of the depth range.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(vertexPosition.xy, 0.999999, 1.0);
         }
         """;
 

@@ -8,8 +8,8 @@ namespace Duskhand.Desktop.Rendering;
 /// <summary>
 /// Draws the sky and every active mesh renderer from the main camera with our lighting shader. Renderers outside the
 /// view are skipped; the rest are drawn instanced, one call per mesh: the main light's shadow map first (when shadows
-/// are on), then solid surfaces, then see-through ones from far to near, and last the overlay layer (what is held in
-/// front of the eye) over a cleared depth with its own field of view. Shaders, meshes and buffers are made once;
+/// are on), the overlay layer (what is held in front of the eye) in the nearest sliver of depth with its own field of
+/// view, then solid surfaces, the sky where they left room, and see-through surfaces from far to near. Shaders, meshes and buffers are made once;
 /// nothing is created per frame.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
@@ -19,6 +19,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>Round parts whose radius is less than this share of their distance (about 40 pixels across at 720 high) are drawn coarse.</summary>
     private const float CoarseBeyond = 0.065f;
+
+    /// <summary>The share of the depth range kept for the overlay layer, in front of the world's.</summary>
+    private const float OverlayDepthShare = 1f / 256;
 
     private readonly FrameStats _stats;
     private readonly InstanceBuffer _instances;
@@ -39,9 +42,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private ShadowView _shadowView;
     private ShadowView _mapView;
     private Vector3 _lightDirection = DefaultLightDirection;
+    private (int X, int Y, int Width, int Height) _viewport;
 
     private readonly record struct LitUniforms(int ViewProjection, int LightViewProjection, int NormalOffset, int LightDirection, int LightColor,
-        int Ambient, int ViewPosition, int FogColor, int FogDensity, int ShadowMap, int ShadowStrength, int ShadowTexel);
+        int Ambient, int ViewPosition, int FogColor, int FogDensity, int ShadowMap, int ShadowStrength, int ShadowTexel, int DepthRange);
 
     public WorldRenderer(FrameStats stats)
     {
@@ -64,7 +68,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.GetShaderLocation(_lit, "fogDensity"),
             Raylib.GetShaderLocation(_lit, "shadowMap"),
             Raylib.GetShaderLocation(_lit, "shadowStrength"),
-            Raylib.GetShaderLocation(_lit, "shadowTexel"));
+            Raylib.GetShaderLocation(_lit, "shadowTexel"),
+            Raylib.GetShaderLocation(_lit, "depthRange"));
         _depthViewProjectionLoc = Raylib.GetShaderLocation(_depth, "viewProjection");
         _skyViewportLoc = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRightLoc = Raylib.GetShaderLocation(_sky, "cameraRight");
@@ -93,24 +98,37 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (var i = 0; i < _overlay.Count; i++) yield return _overlay[i];
     }
 
-    /// <summary>Fills the game area with the sky gradient seen from <paramref name="view"/> (2D drawing, before the world).</summary>
-    public void DrawSky(in CameraView view, SceneEnvironment? environment, (int X, int Y, int Width, int Height) area, int windowHeight)
+    /// <summary>
+    /// Fills what the solid world left empty with the sky gradient seen from <paramref name="view"/>: drawn after the
+    /// solids at the far end of the depth range, so the driver shades only the sky that shows (none, indoors).
+    /// </summary>
+    private void DrawSky(in CameraView view, SceneEnvironment? environment)
     {
         var sky = environment?.Sky;
-        var top = sky?.TopColor ?? DefaultSky.TopColor;
-        var horizon = sky?.HorizonColor ?? DefaultSky.HorizonColor;
-        var bottom = sky?.BottomColor ?? DefaultSky.BottomColor;
+        Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(_sky);
-        SetVec4(_sky, _skyViewportLoc, new Vector4(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height));
+        SetVec4(_sky, _skyViewportLoc, new Vector4(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height));
         SetVec3(_sky, _skyRightLoc, view.Right);
         SetVec3(_sky, _skyUpLoc, view.Up);
         SetVec3(_sky, _skyForwardLoc, view.Forward);
         Raylib.SetShaderValue(_sky, _skyTanLoc, view.TanHalfFov, ShaderUniformDataType.Vec2);
-        SetColor(_sky, _skyTopLoc, top);
-        SetColor(_sky, _skyHorizonLoc, horizon);
-        SetColor(_sky, _skyBottomLoc, bottom);
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, Raylib_cs.Color.White);
+        SetColor(_sky, _skyTopLoc, sky?.TopColor ?? DefaultSky.TopColor);
+        SetColor(_sky, _skyHorizonLoc, sky?.HorizonColor ?? DefaultSky.HorizonColor);
+        SetColor(_sky, _skyBottomLoc, sky?.BottomColor ?? DefaultSky.BottomColor);
+        // Tested against the depth the solids left but never writing it; corners in the game area's own -1..1, which
+        // the sky's vertex program places as they are.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex2f(-1, -1);
+        Rlgl.Vertex2f(1, -1);
+        Rlgl.Vertex2f(1, 1);
+        Rlgl.Vertex2f(-1, 1);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
         _stats.DrawCall();
         _stats.BatchEnded();
     }
@@ -120,7 +138,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         _stats.BatchEnded();
-        Rlgl.Viewport(area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
+        _viewport = (area.X, windowHeight - area.Y - area.Height, area.Width, area.Height);
+        Rlgl.Viewport(_viewport.X, _viewport.Y, _viewport.Width, _viewport.Height);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Handedness.ToLibrary(view.ProjectionMatrix));
@@ -200,24 +219,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    /// <summary>The world's solid and see-through renderers, as <see cref="Prepare"/> sorted them. The overlay layer waits for <see cref="DrawOverlay"/>.</summary>
-    public void DrawMeshes(RenderRegistry registry, in CameraView view)
+    /// <summary>
+    /// The world's solid renderers, the sky (unless <paramref name="sky"/> is false) and the see-through renderers, as
+    /// <see cref="Prepare"/> sorted them. The overlay layer is <see cref="DrawOverlay"/>'s.
+    /// </summary>
+    public void DrawMeshes(RenderRegistry registry, in CameraView view, bool sky = true)
     {
         Rlgl.EnableShader(_lit.Id);
         SetFrameUniforms(registry, view, _lightDirection, registry.Light);
         Rlgl.SetUniformMatrix(_litAt.ViewProjection, Handedness.ToLibrary(view.ViewMatrix * view.ProjectionMatrix));
         Rlgl.SetUniformMatrix(_litAt.LightViewProjection, Handedness.ToLibrary(_mapView.ViewProjection));
+        SetDepthRange(1 - OverlayDepthShare, OverlayDepthShare);
         SetFloat(_litAt.ShadowStrength, _mapReady ? 1f : 0f);
         SetFloat(_litAt.ShadowTexel, 1f / ShadowMap.Resolution);
         SetFloat(_litAt.NormalOffset, 2.5f * ShadowView.HalfSize / ShadowMap.Resolution);
         var slot = 1;
         Rlgl.SetUniform(_litAt.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
-        if (_mapReady)
-        {
-            Rlgl.ActiveTextureSlot(1);
-            Rlgl.EnableTexture(_shadowMap!.DepthTexture);
-        }
+        BindShadowMap();
         DrawBatches(_solid);
+        if (sky)
+        {
+            FinishPass();
+            DrawSky(view, registry.Environment);
+            if (_seeThrough.Count == 0) return;
+            // The program keeps its uniforms in between.
+            Rlgl.EnableShader(_lit.Id);
+            BindShadowMap();
+        }
         if (_seeThrough.Count > 0)
         {
             Rlgl.DisableDepthMask();
@@ -227,25 +255,40 @@ internal sealed unsafe class WorldRenderer : IDisposable
         FinishPass();
     }
 
+    private void BindShadowMap()
+    {
+        if (!_mapReady) return;
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(_shadowMap!.DepthTexture);
+    }
+
     /// <summary>
-    /// The overlay layer, after the world and its effects: the depth cleared, so nothing in the world can cover it,
-    /// and the camera's overlay field of view, widened on narrow windows so the same width of it is always in sight.
+    /// The overlay layer (what is held in front of the eye), best drawn before the world: it takes the nearest sliver
+    /// of the depth range for itself, so nothing in the world can cover it, and the world then isn't shaded where it
+    /// stands. It has the camera's overlay field of view, widened on narrow windows so the same width of it is always
+    /// in sight, and neither fog nor shadows.
     /// </summary>
-    public void DrawOverlay(in CameraView view)
+    public void DrawOverlay(RenderRegistry registry, in CameraView view)
     {
         if (_overlay.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         _stats.BatchEnded();
-        // Clearing obeys the colour mask: with every channel masked only the depth is cleared.
-        Rlgl.ColorMask(false, false, false, false);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableShader(_lit.Id);
+        SetFrameUniforms(registry, view, _lightDirection, registry.Light);
         Rlgl.SetUniformMatrix(_litAt.ViewProjection, Handedness.ToLibrary(view.ViewMatrix * view.OverlayProjectionMatrix));
+        SetDepthRange(OverlayDepthShare, OverlayDepthShare - 1);
         SetFloat(_litAt.ShadowStrength, 0f);
         SetFloat(_litAt.FogDensity, 0f);
         DrawBatches(_overlay);
         FinishPass();
+    }
+
+    // The overlay's -1..1 depth goes to the first share of the range and the world's to the rest (as clip-space
+    // z' = z * scale + w * offset), so the overlay lies in front whichever is drawn first.
+    private void SetDepthRange(float scale, float offset)
+    {
+        var range = new Vector2(scale, offset);
+        Rlgl.SetUniform(_litAt.DepthRange, &range, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     private void Collect(RenderRegistry registry, in ViewFrustum frustum, in ViewFrustum shadowFrustum, bool castShadows, Vector3 eye)
@@ -254,22 +297,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _solid.Clear();
         _seeThrough.Clear();
         _overlay.Clear();
-        var renderers = registry.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        foreach (var r in registry.RendererSpan)
         {
-            var r = renderers[i];
-            var model = r.Transform.LocalToWorld;
+            ref readonly var model = ref WorldMatrixOf(r);
             var material = r.Material;
+            var (full, coarse) = _meshes.SlotsOf(r);
             if (r.Layer == RenderLayer.Overlay)
             {
-                _overlay.Add(_meshes.SlotOf(r.Shape), model, material);
+                _overlay.Add(full, model, material);
                 continue;
             }
-            var slot = _meshes.SlotOf(r.Shape);
+            var slot = full;
             var centre = model.Translation;
             var radius = _meshes.RadiusOf(slot) * LargestScale(model);
             // What is small on screen is drawn with fewer triangles; the outline of a round part that far away doesn't change.
-            if (radius < CoarseBeyond * Vector3.Distance(centre, eye)) slot = _meshes.SlotOf(r.Shape, MeshDetail.Coarse);
+            if (radius < CoarseBeyond * Vector3.Distance(centre, eye)) slot = coarse;
             if (material.Transparent)
             {
                 if (frustum.Intersects(centre, radius)) _seeThrough.Add(slot, model, material, Vector3.DistanceSquared(centre, eye));
@@ -277,8 +319,21 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             if (frustum.Intersects(centre, radius)) _solid.Add(slot, model, material);
             // A shadow's outline is soft anyway: casters always go in coarse.
-            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(_meshes.SlotOf(r.Shape, MeshDetail.Coarse), model, material);
+            if (castShadows && r.CastsShadows && shadowFrustum.Intersects(centre, radius)) _casters.Add(coarse, model, material);
         }
+    }
+
+    // Most renderers of a level never move: their matrix is worked out again only when their placement changed.
+    internal static ref readonly Matrix4x4 WorldMatrixOf(MeshRenderer r)
+    {
+        var t = r.Transform;
+        var stamp = (long)t.PlacementVersion + 1;
+        if (r.HostModelStamp != stamp)
+        {
+            r.HostModel = t.LocalToWorld;
+            r.HostModelStamp = stamp;
+        }
+        return ref r.HostModel;
     }
 
     /// <summary>How much the matrix stretches the most stretched of its axes.</summary>
@@ -298,7 +353,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.EnableVertexArray(mesh.VaoId);
             _instances.PointAt(batch.First);
             Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, batch.Count);
-            _stats.DrawCall();
+            _stats.MeshDrawCall(mesh.TriangleCount * batch.Count);
         }
     }
 

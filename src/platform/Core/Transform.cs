@@ -31,6 +31,9 @@ public class Transform : Component
     /// <summary>Counts every change of placement anywhere; lets caches (physics, renderers) skip unchanged work.</summary>
     internal int Version;
 
+    /// <summary>A number that changes whenever this transform or one above it is placed anew, so what was worked out from the world placement can be kept until it does.</summary>
+    public int PlacementVersion => Version;
+
     /// <summary>Told each time this transform's own position or rotation is set (a simulated body follows at once).</summary>
     internal IPlacementListener? PlacementListener;
 
@@ -148,7 +151,23 @@ public class Transform : Component
         get
         {
             Refresh();
-            return Matrix4x4.CreateScale(_worldScale) * Matrix4x4.CreateFromQuaternion(_worldRotation) * Matrix4x4.CreateTranslation(_worldPosition);
+            // Scale, then rotate, then move, without multiplying matrices (the renderer asks for every renderer's every
+            // frame): each row of the rotation stretched by its axis's scale, and the position as the last row.
+            var m = Matrix4x4.CreateFromQuaternion(_worldRotation);
+            var s = _worldScale;
+            m.M11 *= s.X;
+            m.M12 *= s.X;
+            m.M13 *= s.X;
+            m.M21 *= s.Y;
+            m.M22 *= s.Y;
+            m.M23 *= s.Y;
+            m.M31 *= s.Z;
+            m.M32 *= s.Z;
+            m.M33 *= s.Z;
+            m.M41 = _worldPosition.X;
+            m.M42 = _worldPosition.Y;
+            m.M43 = _worldPosition.Z;
+            return m;
         }
     }
 

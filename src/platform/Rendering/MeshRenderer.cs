@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Duskhand.Platform.Rendering;
 
 /// <summary>Which pass draws a renderer.</summary>
@@ -23,8 +25,36 @@ public sealed class MeshRenderer : Component
     private bool _enabled = true;
     private Material? _material;
     [NonSerialized] private bool _active;
+    [NonSerialized] private long _hostShapeKey;
+    private MeshShape _shape = MeshShape.Box;
 
-    public MeshShape Shape { get; set; } = MeshShape.Box;
+    public MeshShape Shape
+    {
+        get => _shape;
+        set
+        {
+            _shape = value;
+            _hostShapeKey = 0;
+        }
+    }
+
+    /// <summary>
+    /// The world matrix the drawing host worked out last and the transform's <see cref="Transform.PlacementVersion"/> it
+    /// was worked out at, plus one (0: none yet), so a renderer that stays put costs the host no new matrix.
+    /// </summary>
+    [NonSerialized] public Matrix4x4 HostModel;
+
+    [NonSerialized] public long HostModelStamp;
+
+    /// <summary>
+    /// A number the drawing host keeps here for what it made of <see cref="Shape"/> (its GPU meshes), so a frame finds
+    /// them without looking the shape up; back to 0 whenever the shape changes.
+    /// </summary>
+    public long HostShapeKey
+    {
+        get => _hostShapeKey;
+        set => _hostShapeKey = value;
+    }
 
     public RenderLayer Layer { get; set; } = RenderLayer.World;
 

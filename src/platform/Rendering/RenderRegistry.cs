@@ -16,6 +16,9 @@ public sealed class RenderRegistry : EngineSystem
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>The active mesh renderers as a span, for a host walking all of them every frame; valid until one comes or goes.</summary>
+    public ReadOnlySpan<MeshRenderer> RendererSpan => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_renderers);
+
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;

@@ -117,4 +117,24 @@ public sealed class TransformTests : IDisposable
         Near(Vector3.Normalize(new Vector3(3, 0, 4)), obj.Transform.Forward);
         Near(Vector3.UnitY, obj.Transform.Up);
     }
+
+    [Fact]
+    public void The_world_matrix_takes_a_local_point_where_the_world_placement_puts_it()
+    {
+        var parent = new SceneObject("p");
+        parent.Transform.Position = new Vector3(5, -1, 2);
+        parent.Transform.EulerAngles = new Vector3(20, 90, -10);
+        parent.Transform.LocalScale = new Vector3(2, 0.5f, 3);
+        var child = new SceneObject("c", parent);
+        child.Transform.LocalPosition = new Vector3(1, 2, 3);
+        child.Transform.LocalEulerAngles = new Vector3(0, -45, 30);
+
+        foreach (var t in new[] { parent.Transform, child.Transform })
+        {
+            var expected = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
+            var point = new Vector3(0.3f, -0.7f, 1.1f);
+            Near(Vector3.Transform(point, expected), Vector3.Transform(point, t.LocalToWorld));
+            Near(t.Position, t.LocalToWorld.Translation);
+        }
+    }
 }
