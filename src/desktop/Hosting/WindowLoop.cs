@@ -36,6 +36,7 @@ internal sealed class WindowLoop
             _drawing.Draw(_input.Layer, takeScreenshot: last);
             Measurement.DrawEnded(_stepper.BotAllocatedBytes);
             _drawing.Present();
+            Measurement.Presented();
             if (last) break;
         }
         // Closed before the last frame: draw the scene once more so there is a picture to write.

@@ -79,6 +79,14 @@ internal sealed class WindowMeasurement
 
     public void DrawStarted() => _drawStart = _clock.Elapsed.TotalSeconds;
 
+    /// <summary>Seconds from the process's start until the first frame was on screen (what a player waits at start).</summary>
+    public double FirstFrameSeconds { get; private set; } = double.NaN;
+
+    public void Presented()
+    {
+        if (double.IsNaN(FirstFrameSeconds)) FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+    }
+
     /// <summary>Drawing is done but not yet presented: the frame's work ends here.</summary>
     public void DrawEnded(long botBytes)
     {
@@ -132,9 +140,9 @@ internal sealed class WindowMeasurement
             ? string.Format(CultureInfo.InvariantCulture, ", {0:0.###} bytes allocated per frame over {1} frames of steady play ({2} bytes in all)", perFrame, _steadyFrames, _steadyBytes)
             : "";
         return string.Format(CultureInfo.InvariantCulture,
-            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (on the game's thread, before presenting), {3:0.0} draw calls, {7:0} triangles and {4:0.00} uploads per frame ({5} uploads in all){6}",
+            "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (on the game's thread, before presenting), {3:0.0} draw calls, {7:0} triangles and {4:0.00} uploads per frame ({5} uploads in all){6}, the first frame on screen {8:0.000} s after the start",
             stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated,
-            stats.TotalTriangles / (double)frames)
+            stats.TotalTriangles / (double)frames, FirstFrameSeconds)
             + _probe.Summary() + Environment.NewLine + PassSummary();
     }
 

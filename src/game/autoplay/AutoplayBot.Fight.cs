@@ -39,10 +39,10 @@ public sealed partial class AutoplayBot
         _doors.Clear();
         _player = Objects.FindFirst<PlayerController>();
         _super = Objects.FindFirst<SuperPowerButton>();
-        Objects.FindAll(_enemies, includeInactive: true);
-        Objects.FindAll(_doors, includeInactive: true);
+        Surveyed(_enemies);
+        Surveyed(_doors);
         _bosses.Clear();
-        Objects.FindAll(_bosses, includeInactive: true);
+        Surveyed(_bosses);
         _lastGate = null;
         foreach (var door in _doors)
             if (door.isLastGate && door.Owner.ActiveInHierarchy) _lastGate = door;

@@ -17,8 +17,12 @@ public sealed partial class AutoplayBot
 
     private void SurveyOffers()
     {
-        _offers = Objects.FindAll<WeaponButton>(includeInactive: true);
-        _unlockPanel = Objects.FindAll<Item>(includeInactive: true).FirstOrDefault();
+        var offers = new List<WeaponButton>();
+        Surveyed(offers);
+        _offers = offers.ToArray();
+        var items = new List<Item>();
+        Surveyed(items);
+        _unlockPanel = items.FirstOrDefault();
         _endSeen = -1;
         _closeSeen = -1;
     }

@@ -46,6 +46,7 @@ public sealed partial class AutoplayBot
     private readonly AutoplayOptions _options;
     private readonly Random _random;
     private readonly Dictionary<string, Button> _buttons = new(StringComparer.Ordinal);
+    private readonly List<Component> _everything = new(1 << 16);
     private Scene? _scene;
     private double _sceneStart;
     private bool _sceneHandled;
@@ -94,15 +95,33 @@ public sealed partial class AutoplayBot
     }
 
     // What the bot looks at in a scene is found once, when the scene appears, so looking costs nothing per frame.
+    // A level holds tens of thousands of components: one walk over them all serves every kind the bot looks for, each
+    // kind in the order a search for it alone would find it.
     private void Survey()
     {
+        _everything.Clear();
+        Objects.FindAll(_everything, includeInactive: true);
         _buttons.Clear();
-        foreach (var button in Objects.FindAll<Button>(includeInactive: true)) _buttons.TryAdd(button.Owner.Name, button);
+        _levelComplete = null;
+        _gameOver = null;
+        for (var i = 0; i < _everything.Count; i++)
+        {
+            var component = _everything[i];
+            if (component is Button button) _buttons.TryAdd(button.Owner.Name, button);
+            if (component is LevelComplete levelComplete) _levelComplete ??= levelComplete.Owner;
+            if (component is GameOver gameOver) _gameOver ??= gameOver.Owner;
+        }
         _game = Objects.FindFirst<GameController>();
-        _levelComplete = Objects.FindAll<LevelComplete>(includeInactive: true).FirstOrDefault()?.Owner;
-        _gameOver = Objects.FindAll<GameOver>(includeInactive: true).FirstOrDefault()?.Owner;
         SurveyOffers();
         SurveyLevel();
+        _everything.Clear();
+    }
+
+    /// <summary>The components of one kind among those the last survey found, in the order it found them.</summary>
+    private void Surveyed<T>(List<T> results) where T : class
+    {
+        for (var i = 0; i < _everything.Count; i++)
+            if (_everything[i] is T found) results.Add(found);
     }
 
     private void PlayLevel()

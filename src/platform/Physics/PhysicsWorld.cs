@@ -33,6 +33,11 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> _queue = new(256);
     private readonly List<Collider> _scratchColliders = new(16);
     private readonly List<PhysicsBody> _parking = new(256);
+    // Solver bodies of destroyed bodies and removed fixed colliders, kept shapeless and static for the next ones: a
+    // new level takes those the last one left instead of making its own, so it finds the room they were given.
+    private readonly List<RigidBody> _spareMoving = new(512);
+    private readonly List<RigidBody> _spareFixed = new(1024);
+    private readonly List<RigidBody> _madeSinceStep = new(512);
     private int _nextColliderId = 1;
     private float _stepSeconds = 0.02f;
 
@@ -231,8 +236,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
-            solver = _world.CreateRigidBody();
-            _room.Reserve(solver);
+            solver = NewMovingSolver();
+            solver.MotionType = MotionType.Dynamic;
             solver.Position = t.Position;
             solver.Orientation = t.Rotation;
             body = new PhysicsBody(solver, rb)
@@ -241,7 +246,6 @@ public sealed partial class PhysicsWorld : EngineSystem
                 SyncedRotation = t.Rotation,
                 Slot = _bodies.Count,
             };
-            solver.BeginCollide += _onBeginCollide;
         }
         _bodies.Add(body);
         rb.Body = body;
@@ -274,14 +278,57 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         if (rb.Body is not null || rb.Parked is not null) return;
         rb.World = this;
-        var solver = _world.CreateRigidBody();
-        _room.Reserve(solver);
-        solver.AffectedByGravity = false;
+        var solver = NewMovingSolver();
         var body = new PhysicsBody(solver, rb);
-        solver.BeginCollide += _onBeginCollide;
         rb.Parked = body;
+        if (solver.MotionType == MotionType.Static) return;
+        solver.AffectedByGravity = false;
         // The solver does not wake a body made static before its first step, so it is set aside after that step.
         _parking.Add(body);
+    }
+
+    /// <summary>A solver body for a moving body: a spare one (static and shapeless) when there is one, else a new one.</summary>
+    private RigidBody NewMovingSolver()
+    {
+        if (_spareMoving.Count > 0)
+        {
+            var spare = _spareMoving[^1];
+            _spareMoving.RemoveAt(_spareMoving.Count - 1);
+            return spare;
+        }
+        var solver = _world.CreateRigidBody();
+        _room.Reserve(solver);
+        _madeSinceStep.Add(solver);
+        solver.BeginCollide += _onBeginCollide;
+        return solver;
+    }
+
+    private RigidBody NewFixedSolver()
+    {
+        if (_spareFixed.Count > 0)
+        {
+            var spare = _spareFixed[^1];
+            _spareFixed.RemoveAt(_spareFixed.Count - 1);
+            return spare;
+        }
+        var solver = _world.CreateRigidBody();
+        _room.Reserve(solver);
+        return solver;
+    }
+
+    // A shapeless static body is kept for reuse. The solver would not wake a moving one again that was made static
+    // before its first step, so such a one leaves the solver instead, as does one still moving.
+    private void Retire(RigidBody solver, List<RigidBody> spares)
+    {
+        if (_world.IsDisposed || !solver.IsValid) return;
+        var unstepped = spares == _spareMoving && _madeSinceStep.Contains(solver);
+        if (solver.MotionType != MotionType.Static || solver.Shapes.Count > 0 || unstepped)
+        {
+            _world.Remove(solver);
+            return;
+        }
+        solver.Tag = null;
+        spares.Add(solver);
     }
 
     private void SetParkedAside()
@@ -329,7 +376,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void Release(Rigidbody rb)
     {
         Remove(rb);
-        if (rb.Parked is { } parked && parked.Solver.IsValid) _world.Remove(parked.Solver);
+        if (rb.Parked is { } parked) Retire(parked.Solver, _spareMoving);
         rb.Parked = null;
     }
 
@@ -474,12 +521,11 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
-            var solver = _world.CreateRigidBody();
+            var solver = NewFixedSolver();
             solver.Position = center;
             solver.Orientation = rotation;
             solver.AddShape(primitive, MassInertiaUpdateMode.Preserve);
             solver.MotionType = MotionType.Static;
-            _room.Reserve(solver);
             solver.Friction = _staticFriction[c.LayerCache];
             body = new PhysicsBody(solver, null)
             {
@@ -503,7 +549,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (body.Owner is null)
         {
             RemoveSlot(_statics, body);
-            _world.Remove(body.Solver);
+            if (!_world.IsDisposed && body.Solver.IsValid) body.Solver.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            Retire(body.Solver, _spareFixed);
             c.ForgetSpareShape();
         }
         else
@@ -553,6 +600,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         _room.BeforeStep();
         _world.Step(fixedDeltaTime, multiThread: false);
         _room.AfterStep();
+        _madeSinceStep.Clear();
         if (_parking.Count > 0) SetParkedAside();
         FinishBodies(fixedDeltaTime);
         DetectTriggers();

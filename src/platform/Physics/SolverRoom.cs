@@ -12,7 +12,8 @@ namespace Duskhand.Platform.Physics;
 /// steady play would go on allocating now and then. Each world rehearses what a level asks of it, far below the level
 /// and through the solver's own calls only: when it is made, contacts made and removed again, a tree of a level's
 /// shapes queried, a chain of bodies joined and cut, and a volley of fast bodies swept into a wall; and in the step
-/// after new bodies arrive (a level's load), contacts and neighbours for each and a roomy island for each to take.
+/// after new bodies arrive (a level's load), contacts and neighbours for each and a roomy island of its own. The
+/// physics world hands a level's bodies on to the next one, so only bodies beyond what the world held before need it.
 /// </summary>
 internal sealed class SolverRoom
 {
@@ -30,6 +31,12 @@ internal sealed class SolverRoom
 
     /// <summary>Bodies an island holds without growing: a crowd pressed together.</summary>
     public const int IslandBodies = 32;
+
+    /// <summary>
+    /// Bodies an island has to hold once to keep room for <see cref="IslandBodies"/>: its set of bodies grows by about
+    /// double (17, then 37) when it fills, so the 18th body to join leaves it room for 37.
+    /// </summary>
+    private const int IslandGroup = 18;
 
     /// <summary>Bodies an island search goes through without growing its lists.</summary>
     private const int IslandSearch = 256;
@@ -52,11 +59,15 @@ internal sealed class SolverRoom
     private readonly RigidBody[] _partners = new RigidBody[BodyConnections];
     private readonly List<RigidBody> _newBodies = new(512);
     private readonly List<RigidBody> _ring = new(512);
-    private readonly List<RigidBody> _hubs = new(512);
-    private readonly List<RigidBody> _members = new(512 * IslandBodies);
-    // The contact numbers of this step's rehearsed contacts, from the first up to (not including) the last.
+    private readonly List<RigidBody> _members = new(512 * IslandGroup);
+    // The contact numbers of this step's rehearsed contacts, from the first up to (not including) the last, and where
+    // the blocks of stand-in contacts and of the rest of the ring begin among them.
     private ulong _firstId;
     private ulong _endId;
+    private ulong _standInsId;
+    private ulong _membersId;
+    private ulong _ringRestId;
+    private ulong _lastId;
 
     public SolverRoom(World world)
     {
@@ -77,9 +88,14 @@ internal sealed class SolverRoom
 
     /// <summary>
     /// Each body made since the last step touches a stand-in <see cref="BodyContacts"/> times, and each new moving body
-    /// its neighbours in a ring of them, <see cref="BodyConnections"/> in all, so the step grows their collections; the
-    /// ring joins them into one island for that step, which the solver splits again as the contacts go.
+    /// its neighbours in a ring of them, <see cref="BodyConnections"/> in all, and a group of shapeless stand-ins of its
+    /// own, so the step grows their collections and joins them all into one island.
     /// </summary>
+    /// <remarks>
+    /// The contacts are made in the order <see cref="AfterStep"/> takes them apart in reverse (the ring's first one
+    /// aside): the solver lists the step's contacts without points in the order they were made and looks each one up
+    /// from the front as it goes, moving the last into its place, so this order finds each at once.
+    /// </remarks>
     public void BeforeStep()
     {
         _firstId = _endId = 0;
@@ -97,7 +113,7 @@ internal sealed class SolverRoom
         if (joining > 0)
         {
             _ring.AddRange(_partners);
-            contacts += _ring.Count * BodyConnections / 2 + joining * (IslandBodies - 1);
+            contacts += _ring.Count * BodyConnections / 2 + joining * (IslandGroup - 1);
         }
         if (contacts == 0)
         {
@@ -106,6 +122,8 @@ internal sealed class SolverRoom
         }
         var (first, end) = World.RequestId(2 * contacts);
         var id = first;
+        if (joining > 0) id = Join(id, 0, 1);
+        _standInsId = id;
         for (var i = 0; i < _newBodies.Count; i++)
         {
             var body = _newBodies[i];
@@ -113,52 +131,64 @@ internal sealed class SolverRoom
             var standIn = body.MotionType == MotionType.Static ? _movingStandIn : _fixedStandIn;
             for (var k = 0; k < BodyContacts; k++, id += 2) _world.GetOrCreateArbiter(id, id + 1, body, standIn, out _);
         }
-        for (var i = 0; i < _ring.Count; i++)
-        for (var step = 1; step <= BodyConnections / 2; step++, id += 2)
-            _world.GetOrCreateArbiter(id, id + 1, _ring[i], _ring[(i + step) % _ring.Count], out _);
-        RehearseIslands(joining, ref id);
+        _membersId = id;
+        _members.Clear();
+        for (var i = 0; i < joining; i++)
+        for (var k = 1; k < IslandGroup; k++, id += 2)
+        {
+            var member = StandIn(_world);
+            _members.Add(member);
+            _world.GetOrCreateArbiter(id, id + 1, member, _ring[i], out _);
+        }
+        _ringRestId = id;
+        for (var i = 0; i < joining + _partners.Length && joining > 0; i++)
+        for (var step = 1; step <= BodyConnections / 2; step++)
+            if (i != 0 || step != 1) id = Join(id, i, step);
+        _lastId = id;
         _firstId = first;
         _endId = end;
         _newBodies.Clear();
-        _ring.Clear();
     }
 
-    /// <summary>
-    /// Every new moving body will hold an island, and an island grows when a crowd presses into it. For each, a group
-    /// of shapeless stand-ins far below, a hub touching the rest, joins one island of a crowd's size in the step.
-    /// </summary>
-    private void RehearseIslands(int count, ref ulong id)
+    private ulong Join(ulong id, int i, int step)
     {
-        _hubs.Clear();
-        _members.Clear();
-        for (var i = 0; i < count; i++)
-        {
-            var hub = StandIn(_world);
-            _hubs.Add(hub);
-            for (var k = 1; k < IslandBodies; k++, id += 2)
-            {
-                var member = StandIn(_world);
-                _members.Add(member);
-                _world.GetOrCreateArbiter(id, id + 1, hub, member, out _);
-            }
-        }
+        _world.GetOrCreateArbiter(id, id + 1, _ring[i], _ring[(i + step) % _ring.Count], out _);
+        return id + 2;
     }
 
     /// <summary>
-    /// Once the step is over the groups go, members first and hubs last, so each group's island goes back to the pool
-    /// whole and on top; then the rehearsed contacts go, and as the ring of new bodies falls apart each part takes one
-    /// of those roomy islands.
+    /// Once the step is over the ring comes apart first, so each new moving body leaves it together with its group of
+    /// stand-ins and the island the group moves into grows to hold them all; then the stand-ins go, leaving each body
+    /// alone in a roomy island of its own, and last the stand-in contacts.
     /// </summary>
     public void AfterStep()
     {
         if (_endId == 0) return;
+        if (_ring.Count > 0)
+        {
+            RemoveContact(_firstId);
+            RemoveContactsBackwards(_ringRestId, _lastId);
+        }
         for (var i = _members.Count - 1; i >= 0; i--) _world.Remove(_members[i]);
-        for (var i = _hubs.Count - 1; i >= 0; i--) _world.Remove(_hubs[i]);
         _members.Clear();
-        _hubs.Clear();
-        for (var id = _firstId; id < _endId; id += 2)
-            if (_world.GetArbiter(id, id + 1, out var arbiter)) _world.Remove(arbiter);
+        RemoveContactsBackwards(_standInsId, _membersId);
+        _ring.Clear();
         _firstId = _endId = 0;
+    }
+
+    // The contacts numbered from first up to (not including) end, the last first.
+    private void RemoveContactsBackwards(ulong first, ulong end)
+    {
+        for (var id = end; id > first;)
+        {
+            id -= 2;
+            RemoveContact(id);
+        }
+    }
+
+    private void RemoveContact(ulong id)
+    {
+        if (_world.GetArbiter(id, id + 1, out var arbiter)) _world.Remove(arbiter);
     }
 
     private static void Rehearse(World world)

@@ -53,20 +53,42 @@ public sealed class BodyReuseTests
     }
 
     [Fact]
-    public void Destroying_a_switched_off_body_takes_it_out_of_the_solver()
+    public void Destroyed_bodies_and_fixed_colliders_leave_the_simulation_and_the_next_ones_take_their_solver_bodies()
     {
         using var f = new PhysicsFixture();
         f.Ground();
         f.Steps(1);
-        var baseline = f.World.Solver.RigidBodies.Count;
+        var solver = f.World.Solver;
+        var baseline = solver.RigidBodies.Count;
         var spell = Spell(f, Vector3.UnitY);
+        var wall = f.Wall(new Vector3(0, 1, 5), new Vector3(4, 2, 0.5f));
+        var box = f.Box(new Vector3(3, 0.5f, 0));
         f.Steps(1);
-        Assert.Equal(baseline + 1, f.World.Solver.RigidBodies.Count);
+        Assert.Equal(baseline + 3, solver.RigidBodies.Count);
+        var made = solver.RigidBodies.ToHashSet();
         spell.SetActive(false);
         f.Steps(1);
         spell.Destroy();
+        wall.Destroy();
+        box.Owner.Destroy();
         f.Steps(1);
-        Assert.Equal(baseline, f.World.Solver.RigidBodies.Count);
+        Assert.False(Duskhand.Platform.Physics.Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, 10f, LayerMask.Everything), "the wall is gone");
+
+        // The next level's wall, falling ball and pooled spell take the solver bodies the last one left.
+        var nextWall = f.Wall(new Vector3(0, 1, -5), new Vector3(4, 2, 0.5f));
+        var ball = f.Ball(new Vector3(3, 3, 0));
+        var nextSpell = Spell(f, new Vector3(-3, 1, 0));
+        nextSpell.SetActive(false);
+        f.Steps(1);
+        Assert.True(made.SetEquals(solver.RigidBodies), "no solver body was made or lost");
+        nextSpell.SetActive(true);
+        nextSpell.Get<Rigidbody>()!.Velocity = new Vector3(0, 0, 5);
+        f.Seconds(1);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(nextSpell.Transform.Position.Z, 4.8f, 5.2f);
+        Assert.True(Duskhand.Platform.Physics.Physics.Raycast(new Vector3(0, 1, 0), -Vector3.UnitZ, out var hit, 10f, LayerMask.Everything));
+        Assert.Same(nextWall, hit.Collider.Owner);
+        Assert.InRange(hit.Distance, 4.7f, 4.8f);
     }
 
     [Fact]
