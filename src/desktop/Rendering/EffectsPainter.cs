@@ -19,7 +19,6 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
     private Vector3 _right;
     private Vector3 _up;
     private Vector3 _eye;
-    private bool _callsMade;
 
     public EffectsPainter(FrameStats stats)
     {
@@ -40,9 +39,9 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
         _stats = stats;
     }
 
-    // The first ribbon drawn in a run was seen to allocate (what it calls is set up on first use): one billboard and one
-    // ribbon are drawn here instead, before any frame, with every corner in one point so they cover no pixel, and
-    // counted nowhere.
+    // On the JIT the first call of each native drawing call compiles a stub for it on the calling thread, which
+    // allocates, so the first dot or trail of a level would allocate in play: one billboard and one ribbon are drawn
+    // here instead, before any frame, with every corner in one point so they cover no pixel, and counted nowhere.
     private void DrawFirstOfEach()
     {
         ReadOnlySpan<Vector3> points = [Vector3.Zero, Vector3.Zero];
@@ -62,24 +61,6 @@ internal sealed unsafe class EffectsPainter : IWorldRenderer, IDisposable
         _stats.BatchEnded();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        if (!_callsMade) MakeTheCallsOnce();
-    }
-
-    /// <summary>
-    /// On the JIT, the first call of each native drawing call compiles a stub for it on the calling thread, which
-    /// allocates; the first dot or trail of a level would so allocate in play. An invisible quad in the first frame
-    /// (no depth written, nothing blended in) makes every call these effects use once, before play.
-    /// </summary>
-    private void MakeTheCallsOnce()
-    {
-        _callsMade = true;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(_white);
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(0, 0, 0, 0);
-        for (var i = 0; i < 4; i++) Vertex(_eye, 0, 0);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     public void End()
