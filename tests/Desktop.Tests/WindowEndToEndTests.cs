@@ -143,7 +143,8 @@ public sealed class WindowAllocationTests : WindowRuns
     /// the middle of a call on the thread that runs it; the runtime's bookkeeping for that allocates some 40 bytes a
     /// method on the game's thread (the shipped native executable compiles nothing). How soon a method is compiled again
     /// depends on how many frames the machine manages, so on a busy machine it fell into steady play. Each method
-    /// compiled once, fully, at its first call, what the figure counts is the game's own.
+    /// compiled once, fully, at its first call, what the figure counts is the game's own; the few frames that first
+    /// call a method the host counts apart.
     /// </summary>
     private static readonly Dictionary<string, string> CompiledOnce = new() { ["DOTNET_TieredCompilation"] = "0" };
 

@@ -36,6 +36,17 @@ internal sealed class WindowMeasurement
     private GameController? _game;
     private readonly FirstPersonProbe _probe;
     private long _probeBytes;
+    // Where steady play's bytes were allocated, by pass; the last frame's present and shadow map are charged to the
+    // frame whose measure they fall in.
+    private readonly long[] _steadyBytesByPass = new long[PassClock.PassCount];
+    private long _presentBytes;
+    private long _shadowBytes;
+    // Frames in which the runtime compiled code on the game's thread: its bookkeeping for a method compiled at its first
+    // call allocates some 40 bytes, which is the runtime's and not the game's (the native build compiles nothing), and
+    // which frame first calls a rarely used method depends on how fast the machine is.
+    private long _compiledAtLastFrame;
+    private long _compilingFrames;
+    private long _compilingBytes;
 
     public WindowMeasurement(Engine engine, ScreenRenderer renderer, StopRule stop)
     {
@@ -63,6 +74,8 @@ internal sealed class WindowMeasurement
         }
         _previousStart = now;
         _frameStart = now;
+        _presentBytes = Passes.BytesIn(FramePass.Present);
+        _shadowBytes = Passes.BytesIn(FramePass.ShadowMap);
         Passes.Start();
     }
 
@@ -99,6 +112,9 @@ internal sealed class WindowMeasurement
         var allocated = GC.GetAllocatedBytesForCurrentThread() - botBytes - _probeBytes;
         var frameBytes = allocated - _allocatedAtLastFrame;
         _allocatedAtLastFrame = allocated;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        var compiling = compiled != _compiledAtLastFrame;
+        _compiledAtLastFrame = compiled;
         if (!LevelInPlay())
         {
             _framesInPlay = 0;
@@ -112,8 +128,22 @@ internal sealed class WindowMeasurement
             _probeBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         if (++_framesInPlay <= WarmUpFrames) return;
+        if (compiling)
+        {
+            _compilingFrames++;
+            _compilingBytes += frameBytes;
+            return;
+        }
         _steadyBytes += frameBytes;
         _steadyFrames++;
+        if (frameBytes > 0) ChargeToPasses();
+    }
+
+    private void ChargeToPasses()
+    {
+        for (var i = 0; i <= (int)FramePass.Interface; i++) _steadyBytesByPass[i] += Passes.BytesIn((FramePass)i);
+        _steadyBytesByPass[(int)FramePass.Present] += _presentBytes;
+        _steadyBytesByPass[(int)FramePass.ShadowMap] += _shadowBytes;
     }
 
     private bool LevelInPlay()
@@ -138,12 +168,24 @@ internal sealed class WindowMeasurement
         var fps = frameMedian > 0 ? 1 / frameMedian : 0;
         var allocated = BytesPerFrame is { } perFrame
             ? string.Format(CultureInfo.InvariantCulture, ", {0:0.###} bytes allocated per frame over {1} frames of steady play ({2} bytes in all)", perFrame, _steadyFrames, _steadyBytes)
+              + (_compilingFrames > 0 ? string.Format(CultureInfo.InvariantCulture, " besides {0} frames of play in which the runtime compiled code ({1} bytes)", _compilingFrames, _compilingBytes) : "")
             : "";
         return string.Format(CultureInfo.InvariantCulture,
             "{0} frames: median {1:0.0} fps, median work {2:0.00} ms per frame (on the game's thread, before presenting), {3:0.0} draw calls, {7:0} triangles and {4:0.00} uploads per frame ({5} uploads in all){6}, the first frame on screen {8:0.000} s after the start",
             stats.Frames, fps, Median(_workSeconds) * 1000, stats.TotalDrawCalls / (double)frames, stats.TotalUploads / (double)frames, stats.TotalUploads, allocated,
             stats.TotalTriangles / (double)frames, FirstFrameSeconds)
-            + _probe.Summary() + Environment.NewLine + PassSummary();
+            + _probe.Summary() + Environment.NewLine + PassSummary() + WhereAllocated();
+    }
+
+    // Only when steady play allocated: the passes of the frames that did, as a lead to the allocation (the bot's and the
+    // host's own bytes in those frames are in them too).
+    private string WhereAllocated()
+    {
+        if (_steadyBytes <= 0) return "";
+        var parts = new List<string>();
+        for (var i = 0; i < PassClock.PassCount; i++)
+            if (_steadyBytesByPass[i] != 0) parts.Add($"{((FramePass)i).ToString().ToLowerInvariant()} {_steadyBytesByPass[i]}");
+        return Environment.NewLine + "bytes allocated in steady play's allocating frames, by pass: " + string.Join(", ", parts);
     }
 
     // The medians per pass don't add up to the median frame exactly, but they show where the time goes, and which part

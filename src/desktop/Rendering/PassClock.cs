@@ -43,20 +43,25 @@ internal enum FramePass
 
 /// <summary>
 /// Splits a frame's wall time into <see cref="FramePass"/> stretches: each mark charges the time since the last mark to
-/// a pass. Reused every frame; nothing is allocated.
+/// a pass, and the bytes the game's thread allocated since then, so an allocation in play can be traced to its pass.
+/// Reused every frame; nothing is allocated.
 /// </summary>
 internal sealed class PassClock
 {
     public const int PassCount = (int)FramePass.ShadowMap + 1;
 
     private readonly double[] _seconds = new double[PassCount];
+    private readonly long[] _bytes = new long[PassCount];
     private long _last;
+    private long _lastBytes;
 
     /// <summary>Starts a frame: every pass back at zero, the clock running from now.</summary>
     public void Start()
     {
         Array.Clear(_seconds);
+        Array.Clear(_bytes);
         _last = Stopwatch.GetTimestamp();
+        _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     /// <summary>Charges the time since the last mark to <paramref name="pass"/>.</summary>
@@ -65,7 +70,13 @@ internal sealed class PassClock
         var now = Stopwatch.GetTimestamp();
         _seconds[(int)pass] += (now - _last) / (double)Stopwatch.Frequency;
         _last = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _bytes[(int)pass] += bytes - _lastBytes;
+        _lastBytes = bytes;
     }
+
+    /// <summary>Bytes the game's thread allocated in <paramref name="pass"/> this frame.</summary>
+    public long BytesIn(FramePass pass) => _bytes[(int)pass];
 
     /// <summary>Moves <paramref name="seconds"/> of what was charged to <paramref name="from"/> over to <paramref name="to"/>.</summary>
     public void Move(FramePass from, FramePass to, double seconds)
