@@ -158,7 +158,7 @@ public abstract class ContrastShots : IDisposable
     }
 
     // A few windows at a time: the machine is shared (other window tests count frames of play while these run), and
-    // each run's timing is the game's own clock anyway. The boss's table is three times as long, so it goes narrower.
+    // each run's timing is the game's own clock anyway. The boss's table is three times as long, so it goes wider: it is the suite's longest test.
     protected (ImageResult With, ImageResult Without)[] ShootAll((string Name, string Level, double Seconds)[] runs, int windows)
     {
         var shots = new (ImageResult With, ImageResult Without)[runs.Length];
@@ -254,7 +254,7 @@ public sealed class BossContrastTests(ITestOutputHelper output) : ContrastShots(
     {
         var cases = Presets.SelectMany(preset => BossTiers.SelectMany(tier => BossPlaces.Select(place => (preset, tier, place)))).ToArray();
         var shots = ShootAll(cases.Select(c => ($"{c.preset}-{c.tier}-{c.place.Behind}-{c.place.Cells}",
-            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray(), windows: 3);
+            Room($"environment: {c.preset}\nboss: {c.tier}\n", "#..B..#", c.place.Behind, c.place.Cells), BossSeconds)).ToArray(), windows: 6);
 
         var lines = new List<string>();
         var failures = new List<string>();
