@@ -232,7 +232,7 @@ public partial class AdManager : Behaviour
         switch (id)
         {
             case InterstitialID.Home:
-                if (Objects.FindFirst<GameController>() is { IsGameOver: true, HasLost: false } && Objects.FindFirst<LevelController>() is { } won) won.NextLevel();
+                Objects.FindFirst<GameController>()?.LeaveLevel(restarting: false);
                 LevelManager.Instance.LoadMenuScene();
                 break;
             case InterstitialID.Restart:

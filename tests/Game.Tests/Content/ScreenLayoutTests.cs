@@ -70,7 +70,7 @@ public sealed class ScreenLayoutTests
             var timer = Objects.FindByName("Timer")!.Get<RectTransform>()!.CanvasRect;
             var seconds = developerSeconds.Get<RectTransform>()!.CanvasRect;
             if (Overlap(timer, seconds)) faults.Add($"play: the developer seconds {seconds} lie on the level timer {timer}");
-            Objects.FindFirst<DeveloperModeView>()!.target!.SetActive(false);
+            developerSeconds.SetActive(false);
 
             world.Game.GameOver();
             world.Seconds(1.5);
