@@ -2,7 +2,7 @@ namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// One window frame, in this order: sample input once (and apply the host's own commands), step the engine on the wall
-/// clock, draw, present. Each role lives in its own class; this one only keeps their order.
+/// clock, draw, present, and then draw what the next frame reads (the shadow map). Each role lives in its own class; this one only keeps their order.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -37,6 +37,7 @@ internal sealed class WindowLoop
             Measurement.DrawEnded(_stepper.BotAllocatedBytes);
             _drawing.Present();
             Measurement.Presented();
+            _drawing.PrepareNextFrame();
             if (last) break;
         }
         // Closed before the last frame: draw the scene once more so there is a picture to write.
