@@ -15,11 +15,20 @@ namespace Duskhand.Desktop.Hosting;
 /// </summary>
 internal sealed record EngineStart(RaylibAudioBackend? Audio, DesktopSettingsHolder Desktop, WindowInput Input, bool SceneOpened)
 {
-    public static EngineStart Make(Engine engine, HostOptions options, DesktopSettings stored, StopRule stop)
+    /// <param name="soundDeviceTried">Set once the sound device is open or known missing, also when that failed.</param>
+    public static EngineStart Make(Engine engine, HostOptions options, DesktopSettings stored, StopRule stop, ManualResetEventSlim soundDeviceTried)
     {
-        DesktopServices.InstallWindowed(engine);
-        var audio = RaylibAudioBackend.Open(options.Mute);
+        RaylibAudioBackend? audio;
+        try
+        {
+            audio = RaylibAudioBackend.Open(options.Mute);
+        }
+        finally
+        {
+            soundDeviceTried.Set();
+        }
         if (audio is not null) AudioSystem.Of(engine).Backend = audio;
+        DesktopServices.InstallWindowed(engine);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         // Before the first scene, so the menu finds the options screen to offer.
         var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay);

@@ -35,9 +35,13 @@ internal static class WindowHost
         // Opening the window is most of the start, and all of it happens in the window system and the driver: meanwhile
         // the font's glyphs are drawn and the engine's side is made, each on a thread of its own.
         var glyphs = StartupWork<FontGlyphs>.Start("font glyphs", static () => FontGlyphs.Rasterize(FontSet.PreferredPath));
-        var engineSide = StartupWork<EngineStart>.Start("engine start", () => EngineStart.Make(engine, options, stored, stop));
+        using var soundDeviceTried = new ManualResetEventSlim();
+        var engineSide = StartupWork<EngineStart>.Start("engine start", () => EngineStart.Make(engine, options, stored, stop, soundDeviceTried));
         try
         {
+            // The library's log level is one switch for the whole process, and opening the sound device turns the
+            // library's warning about a missing device off for a moment: the window opens once that is over.
+            soundDeviceTried.Wait();
             return Run(engine, options, stored, picture, stop, glyphs, engineSide, error);
         }
         finally
