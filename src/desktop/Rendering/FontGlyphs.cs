@@ -31,6 +31,12 @@ internal sealed unsafe class FontGlyphs : IDisposable
 
     public string Path { get; }
 
+    /// <summary>Where each glyph lies in the atlas; empty once uploaded or when there are none.</summary>
+    internal ReadOnlySpan<Rectangle> Rectangles => _rectangles == null ? default : new ReadOnlySpan<Rectangle>(_rectangles, _count);
+
+    /// <summary>Each glyph's codepoint, offsets and advance; empty once uploaded or when there are none.</summary>
+    internal ReadOnlySpan<GlyphInfo> Glyphs => _glyphs == null ? default : new ReadOnlySpan<GlyphInfo>(_glyphs, _count);
+
     /// <summary>The printable Latin-1 characters of the font at <paramref name="path"/>; none when the file is missing or unreadable.</summary>
     public static FontGlyphs Rasterize(string path)
     {
