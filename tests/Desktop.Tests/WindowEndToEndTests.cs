@@ -160,7 +160,7 @@ public sealed class WindowAllocationTests : WindowRuns
     public void Steady_play_in_the_window_allocates_nothing()
     {
         var (code, output, error) = Run(VirtualScreen.Launcher()!.Value,
-            ["--frames", "1400", "--seconds", "90", "--autoplay", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
+            ["--frames", "1400", "--seconds", "90", "--autoplay", "--fast", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
@@ -216,7 +216,7 @@ public sealed class WindowWallWalkTests : WindowRuns
         WriteWallWalk(recording);
 
         // A small window: the figures are the eye's and the rig's, not the picture's, and it draws quicker.
-        var (code, output, error) = RunHost("--replay", recording, "--window", "--mute", "--width", "640", "--height", "360");
+        var (code, output, error) = RunHost("--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output,

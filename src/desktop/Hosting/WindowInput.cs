@@ -33,12 +33,16 @@ internal sealed class WindowInput
     private bool _menuWorked;
 
     private readonly bool _botPlays;
+    private readonly float? _fixedFrameSeconds;
 
     /// <param name="botPlays">The autoplay bot plays: the pointer stays free and leaving the window doesn't pause.</param>
-    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings, bool botPlays = false)
+    /// <param name="fixedFrameSeconds">The game's fixed step when the window runs on a fixed clock (--fast): keys turn the
+    /// view by game time then, not by how quickly the frame was drawn.</param>
+    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings, bool botPlays = false, double? fixedFrameSeconds = null)
     {
         _engine = engine;
         _botPlays = botPlays;
+        _fixedFrameSeconds = (float?)fixedFrameSeconds;
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
@@ -65,7 +69,7 @@ internal sealed class WindowInput
         if (!focused && playerInPlay) _pause.Pause();
         _capture.Want(focused && !_pause.Paused && playerInPlay);
 
-        var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
+        var frame = new InputFrame(_pause.Paused, _capture.LookActive, _fixedFrameSeconds ?? Raylib.GetFrameTime(), _settings.Current.Look);
         _mapper.Bindings = _settings.Current.Keys;
         var commands = _mapper.Sample(_device, box, _sink, frame);
         if (_pause.Options is { Menu.Capturing: not null } options)
