@@ -34,7 +34,11 @@ internal static class VirtualScreen
         screen=$!
         read -r display < "$fifo"; rm -f "$fifo"
         [ -n "$display" ] || { echo "the virtual screen did not start" >&2; exit 70; }
-        DISPLAY=":$display" "$@"; code=$?
+        DISPLAY=":$display" "$@" & game=$!
+        # A terminate signal is the game's to answer: it closes as its window's close button does.
+        trap 'kill -TERM "$game" 2>/dev/null' TERM
+        while kill -0 "$game" 2>/dev/null; do wait "$game"; done
+        wait "$game"; code=$?
         kill "$screen" 2>/dev/null; wait "$screen" 2>/dev/null
         exit $code
         """;
@@ -121,6 +125,29 @@ public sealed class WindowEndToEndTests : WindowRuns
         var black = ((byte)0, (byte)0, (byte)0);
         foreach (var (x, y) in new[] { (3, height / 3), (width - 4, height / 3), (width / 2, 3), (3, 3), (width - 4, 3), (width / 2, height / 2) })
             Assert.True(Pixel(image, x, y) != black, $"the picture reaches ({x}, {y})");
+    }
+
+    /// <summary>
+    /// With --fast the window draws frame after frame with no cap, each a fixed sixtieth of a second of game time, so a
+    /// run is as long in game time as its frames say and two runs of one seed end the same, frame counts and all.
+    /// </summary>
+    [WindowFact]
+    public void A_fast_window_run_steps_a_sixtieth_of_a_second_a_frame_and_repeats_exactly()
+    {
+        string Summary(int run)
+        {
+            var recording = Path.Combine(Folder, $"fast{run}.jsonl");
+            var (code, output, error) = RunHost("--fast", "--autoplay", "--frames", "400", "--mute", "--width", "640", "--height", "360",
+                "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"data{run}")).FullName, "--record", recording);
+            Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+            return System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!["summary"]!.ToJsonString();
+        }
+
+        var summaries = new string[2];
+        Parallel.For(0, 2, i => summaries[i] = Summary(i));
+
+        Assert.Equal(summaries[0], summaries[1]);
+        Assert.Contains("\"frames\":400,\"gameSeconds\":6.67", summaries[0]);
     }
 
     [WindowFact]
@@ -270,7 +297,8 @@ public sealed class LevelHotReloadTests : IDisposable
     /// <summary>
     /// The window opens on the menu with --level; a save of the level file starts that level from the new file (no
     /// one presses PLAY, so only the reload can bring the game scene), and a later save that fails the check leaves it
-    /// running with the problems in the log.
+    /// running with the problems in the log. Then a terminate signal closes the game as its close button would: it
+    /// exits 0 and its recording ends with the run's summary.
     /// </summary>
     [WindowFact]
     public void Saving_the_level_file_restarts_it_and_a_failing_save_keeps_the_last_good_level()
@@ -282,7 +310,7 @@ public sealed class LevelHotReloadTests : IDisposable
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
-        foreach (var a in new[] { "--level", level, "--seconds", "40", "--mute", "--data-dir", Path.Combine(_folder, "data"), "--record", recording })
+        foreach (var a in new[] { "--level", level, "--mute", "--data-dir", Path.Combine(_folder, "data"), "--record", recording })
             start.ArgumentList.Add(a);
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var process = new Process { StartInfo = start };
@@ -305,7 +333,8 @@ public sealed class LevelHotReloadTests : IDisposable
         }
         finally
         {
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2))) process.Kill(entireProcessTree: true);
+            using (var terminate = Process.Start("kill", ["-TERM", $"{process.Id}"])) terminate.WaitForExit();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(1))) process.Kill(entireProcessTree: true);
         }
         Assert.Equal(0, process.ExitCode);
         var summary = System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!["summary"]!;
