@@ -262,6 +262,24 @@ public sealed class WindowWallWalkTests : WindowRuns
 public sealed class WindowReplayTests : WindowRuns
 {
     /// <summary>
+    /// A run recorded headless, watched in the window: the window's menu offers OPTIONS, which the headless run's had
+    /// not, and the window's shape is not the recorded canvas; the replay shows the recorded run all the same.
+    /// </summary>
+    [WindowFact]
+    public void A_headless_recording_replays_in_the_window_to_its_end()
+    {
+        var recording = Path.Combine(Folder, "headless.jsonl");
+        var recorded = ChildRun.RunAsync(["--headless", "--autoplay", "--frames", "900", "--data-dir", Path.Combine(Folder, "headless"), "--mute", "--record", recording])
+            .GetAwaiter().GetResult();
+        Assert.True(recorded.Code == 0, recorded.ToString());
+
+        var watched = RunHost("--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360");
+
+        Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), $"exit code {watched.Code}\n{watched.Output}\n{watched.Error}");
+        Assert.Contains("900 frames", watched.Output);
+    }
+
+    /// <summary>
     /// The recording is made while headless runs keep the machine busy beside it, so the window's frames come unevenly;
     /// the replay must still meet every checksum, loose bodies' poses included.
     /// </summary>
@@ -352,5 +370,108 @@ public sealed class LevelHotReloadTests : IDisposable
             Thread.Sleep(1200);
         }
         return done();
+    }
+}
+
+/// <summary>Runs only where a virtual screen and a key sender can be had (apt-get install xvfb xdotool).</summary>
+public sealed class KeysFactAttribute : FactAttribute
+{
+    public KeysFactAttribute()
+    {
+        if (!KeySender.Available) Skip = "The test sends keys to the window: it needs Xvfb and xdotool (apt-get install xvfb xdotool).";
+    }
+}
+
+/// <summary>A virtual screen of the test's own, and keys sent to a window on it, as a person at the keyboard would.</summary>
+internal sealed class KeySender : IDisposable
+{
+    private readonly Process _screen;
+
+    public static bool Available => OnPath("Xvfb") && OnPath("xdotool");
+
+    public KeySender()
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1600x1000x24" }) start.ArgumentList.Add(a);
+        _screen = Process.Start(start)!;
+        _screen.ErrorDataReceived += (_, _) => { };
+        _screen.BeginErrorReadLine();
+        Display = ":" + _screen.StandardOutput.ReadLine();
+    }
+
+    public string Display { get; }
+
+    /// <summary>Waits for the game's window to show and returns its id.</summary>
+    public string WindowId() => Run("search", "--sync", "--onlyvisible", "--name", "Duskhand").Split('\n')[0].Trim();
+
+    public void Key(string window, string key) => Run("key", "--window", window, key);
+
+    public void Hold(string window, string key, TimeSpan time)
+    {
+        Run("keydown", "--window", window, key);
+        Thread.Sleep(time);
+        Run("keyup", "--window", window, key);
+    }
+
+    private string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = Display;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill();
+        return output;
+    }
+
+    private static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
+
+    public void Dispose()
+    {
+        _screen.Kill();
+        _screen.WaitForExit();
+        _screen.Dispose();
+    }
+}
+
+public sealed class KeyboardRecordingTests : WindowRuns
+{
+    /// <summary>
+    /// A person's run on the keyboard, recorded in the window: PLAY through the menu and the start screen with Return,
+    /// a walk forwards and a throw. The keyboard player's controls are not the touch player's, so the replays must set
+    /// the scheme the window had; both the headless replay and the one in the window meet every checksum.
+    /// </summary>
+    [KeysFact]
+    public void A_keyboard_players_window_recording_replays_headless_and_in_the_window()
+    {
+        var recording = Path.Combine(Folder, "keys.jsonl");
+        using var keys = new KeySender();
+        var screen = new Dictionary<string, string> { ["DISPLAY"] = keys.Display };
+        var run = ChildRun.RunAsync(["--seconds", "12", "--mute", "--width", "640", "--height", "360", "--data-dir", Path.Combine(Folder, "data"), "--record", recording],
+            environment: screen);
+        var window = keys.WindowId();
+        Thread.Sleep(1500);
+        for (var i = 0; i < 4; i++)
+        {
+            keys.Key(window, "Return");
+            Thread.Sleep(1200);
+        }
+        keys.Hold(window, "w", TimeSpan.FromSeconds(2));
+        keys.Key(window, "space");
+        var recorded = run.GetAwaiter().GetResult();
+        Assert.True(recorded.Code == 0, recorded.ToString());
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.Contains("[\"a\",\"Vertical\",1]"));
+        Assert.Contains(lines, l => l.Contains("Scheme:KeyboardMouse"));
+        var ending = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!["summary"]!;
+        Assert.Equal("SampleScene", (string?)ending["scene"]);
+
+        var headless = ChildRun.RunAsync(["--replay", recording]).GetAwaiter().GetResult();
+        var watched = ChildRun.RunAsync(["--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360"], environment: screen).GetAwaiter().GetResult();
+
+        Assert.True(headless.Code == 0, headless.ToString());
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending, System.Text.Json.Nodes.JsonNode.Parse(headless.Summary)), $"{ending} against {headless.Summary}");
+        Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), watched.ToString());
     }
 }

@@ -43,7 +43,7 @@ internal static class WindowHost
         var stop = new StopRule(options.Frames, options.Seconds);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         // Before the first scene, so the menu finds the options screen to offer.
-        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay, fixedFrameSeconds: (clock as FixedFrameClock)?.FrameSeconds);
+        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay, fixedFrameSeconds: (clock as FixedFrameClock)?.FrameSeconds, replaying: options.Replayer is not null, recordedInWindow: options.RecordedInWindow);
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
         var record = new PlayRecord(engine);
