@@ -77,7 +77,8 @@ internal sealed class WindowInput
         // a recording keeps the new size, so its replay lays the interface out (and hits its buttons) as the window did.
         if (!_replaying && CanvasArea.Resize(box.CanvasSize)) _engine.Input.Tap?.Host(CanvasSizeEvent.Write(box.CanvasSize));
         var focused = Raylib.IsWindowFocused();
-        var playerInPlay = !_botPlays && _focus.InPlay;
+        // Someone watching a replay isn't playing: the pointer stays theirs and the window may lose focus.
+        var playerInPlay = !_botPlays && !_replaying && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
         if (!focused && playerInPlay) _pause.Pause();
         _capture.Want(focused && !_pause.Paused && playerInPlay);
