@@ -406,12 +406,7 @@ internal sealed class KeySender : IDisposable
 
     public void Key(string window, string key) => Run("key", "--window", window, key);
 
-    public void Hold(string window, string key, TimeSpan time)
-    {
-        Run("keydown", "--window", window, key);
-        Thread.Sleep(time);
-        Run("keyup", "--window", window, key);
-    }
+    public void Press(string window, string key, bool down) => Run(down ? "keydown" : "keyup", "--window", window, key);
 
     private string Run(params string[] args)
     {
@@ -440,7 +435,8 @@ public sealed class KeyboardRecordingTests : WindowRuns
     /// <summary>
     /// A person's run on the keyboard, recorded in the window: PLAY through the menu and the start screen with Return,
     /// a walk forwards and a throw. The keyboard player's controls are not the touch player's, so the replays must set
-    /// the scheme the window had; both the headless replay and the one in the window meet every checksum.
+    /// the scheme the window had; both the headless replay and the one in the window meet every checksum. The keys
+    /// go by the frames the recording has reached, not by the clock, so a slow machine sends them at the same moments.
     /// </summary>
     [KeysFact]
     public void A_keyboard_players_window_recording_replays_headless_and_in_the_window()
@@ -448,16 +444,19 @@ public sealed class KeyboardRecordingTests : WindowRuns
         var recording = Path.Combine(Folder, "keys.jsonl");
         using var keys = new KeySender();
         var screen = new Dictionary<string, string> { ["DISPLAY"] = keys.Display };
-        var run = ChildRun.RunAsync(["--seconds", "12", "--mute", "--width", "640", "--height", "360", "--data-dir", Path.Combine(Folder, "data"), "--record", recording],
+        var run = ChildRun.RunAsync(["--frames", "720", "--mute", "--width", "640", "--height", "360", "--data-dir", Path.Combine(Folder, "data"), "--record", recording],
             environment: screen);
         var window = keys.WindowId();
-        Thread.Sleep(1500);
-        for (var i = 0; i < 4; i++)
+        var frame = 60;
+        for (var i = 0; i < 4; i++, frame += 40)
         {
+            WaitForFrame(recording, frame, run);
             keys.Key(window, "Return");
-            Thread.Sleep(1200);
         }
-        keys.Hold(window, "w", TimeSpan.FromSeconds(2));
+        WaitForFrame(recording, frame += 60, run);
+        keys.Press(window, "w", down: true);
+        WaitForFrame(recording, frame += 120, run);
+        keys.Press(window, "w", down: false);
         keys.Key(window, "space");
         var recorded = run.GetAwaiter().GetResult();
         Assert.True(recorded.Code == 0, recorded.ToString());
@@ -473,5 +472,32 @@ public sealed class KeyboardRecordingTests : WindowRuns
         Assert.True(headless.Code == 0, headless.ToString());
         Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending, System.Text.Json.Nodes.JsonNode.Parse(headless.Summary)), $"{ending} against {headless.Summary}");
         Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), watched.ToString());
+    }
+
+    // The window on the real clock writes a line for every frame (each has its own length), so the last line's frame is
+    // how far the run has come.
+    private static void WaitForFrame(string recording, int frame, Task run)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (LastFrame(recording) < frame)
+        {
+            Assert.False(run.IsCompleted, $"the run ended before frame {frame}");
+            Assert.True(DateTime.UtcNow < limit, $"the run did not reach frame {frame}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static int LastFrame(string recording)
+    {
+        if (!File.Exists(recording)) return 0;
+        using var file = new FileStream(recording, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(file);
+        var last = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(line, @"^\{""f"":(\d+)");
+            if (match.Success) last = int.Parse(match.Groups[1].Value);
+        }
+        return last;
     }
 }
