@@ -15,8 +15,9 @@ namespace Duskhand.Desktop.Hosting;
 /// </summary>
 internal sealed record EngineStart(RaylibAudioBackend? Audio, DesktopSettingsHolder Desktop, WindowInput Input, bool SceneOpened)
 {
+    /// <param name="fixedFrameSeconds">The length of every frame when the run steps a fixed clock, else null.</param>
     /// <param name="soundDeviceTried">Set once the sound device is open or known missing, also when that failed.</param>
-    public static EngineStart Make(Engine engine, HostOptions options, DesktopSettings stored, StopRule stop, ManualResetEventSlim soundDeviceTried)
+    public static EngineStart Make(Engine engine, HostOptions options, DesktopSettings stored, StopRule stop, double? fixedFrameSeconds, ManualResetEventSlim soundDeviceTried)
     {
         RaylibAudioBackend? audio;
         try
@@ -31,7 +32,7 @@ internal sealed record EngineStart(RaylibAudioBackend? Audio, DesktopSettingsHol
         DesktopServices.InstallWindowed(engine);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         // Before the first scene, so the menu finds the options screen to offer.
-        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay);
+        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay, fixedFrameSeconds: fixedFrameSeconds, replaying: options.Replayer is not null, recordedInWindow: options.RecordedInWindow);
         var opened = HostProgram.OpenFirstScene(engine);
         return new EngineStart(audio, desktop, input, opened);
     }

@@ -26,7 +26,8 @@ internal static class WindowHost
             return HostProgram.Failure;
         }
 
-        using var engine = HostProgram.CreateEngine(options, settings, new RealFrameClock());
+        IFrameClock clock = options.FixedClock ? new FixedFrameClock() : new RealFrameClock();
+        using var engine = HostProgram.CreateEngine(options, settings, clock);
         var stored = DesktopSettings.Load(engine.Preferences, engine.Log);
         var picture = RenderOptions.Load(engine.Preferences, engine.Log);
         var stop = new StopRule(options.Frames, options.Seconds);
@@ -36,7 +37,8 @@ internal static class WindowHost
         // the font's glyphs are drawn and the engine's side is made, each on a thread of its own.
         var glyphs = StartupWork<FontGlyphs>.Start("font glyphs", static () => FontGlyphs.Rasterize(FontSet.PreferredPath));
         using var soundDeviceTried = new ManualResetEventSlim();
-        var engineSide = StartupWork<EngineStart>.Start("engine start", () => EngineStart.Make(engine, options, stored, stop, soundDeviceTried));
+        var fixedFrameSeconds = (clock as FixedFrameClock)?.FrameSeconds;
+        var engineSide = StartupWork<EngineStart>.Start("engine start", () => EngineStart.Make(engine, options, stored, stop, fixedFrameSeconds, soundDeviceTried));
         try
         {
             // The library's log level is one switch for the whole process, and opening the sound device turns the
@@ -75,7 +77,8 @@ internal static class WindowHost
             input,
             new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
             new WindowDrawing(engine, renderer, options.Screenshot, options.EnemyMaskShots),
-            new WindowMeasurement(engine, renderer, stop));
+            new WindowMeasurement(engine, renderer, stop),
+            drawLastFrameOnly: options.EnemyMaskShots is not null);
         loop.Execute(window);
         RecordingSession.RunEnded(engine, record.ToJson());
         desktop.SaveAtExit();
