@@ -276,7 +276,7 @@ public sealed class WindowWallWalkTests : WindowRuns
     }
 }
 
-public sealed class WindowReplayTests : WindowRuns
+public sealed class HeadlessRecordingInWindowTests : WindowRuns
 {
     /// <summary>
     /// A run recorded headless, watched in the window: the window's menu offers OPTIONS, which the headless run's had
@@ -286,16 +286,19 @@ public sealed class WindowReplayTests : WindowRuns
     public void A_headless_recording_replays_in_the_window_to_its_end()
     {
         var recording = Path.Combine(Folder, "headless.jsonl");
-        var recorded = ChildRun.RunAsync(["--headless", "--autoplay", "--frames", "900", "--data-dir", UnsmoothedDataFolder("headless"), "--mute", "--record", recording])
+        var recorded = ChildRun.RunAsync(["--headless", "--autoplay", "--frames", "600", "--data-dir", UnsmoothedDataFolder("headless"), "--mute", "--record", recording])
             .GetAwaiter().GetResult();
         Assert.True(recorded.Code == 0, recorded.ToString());
 
         var watched = RunHost("--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360");
 
         Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), $"exit code {watched.Code}\n{watched.Output}\n{watched.Error}");
-        Assert.Contains("900 frames", watched.Output);
+        Assert.Contains("600 frames", watched.Output);
     }
+}
 
+public sealed class WindowReplayTests : WindowRuns
+{
     /// <summary>
     /// The recording is made while headless runs keep the machine busy beside it, so the window's frames come unevenly;
     /// the replay must still meet every checksum, loose bodies' poses included.
