@@ -464,7 +464,7 @@ public sealed class KeyboardRecordingTests : WindowRuns
         var recording = Path.Combine(Folder, "keys.jsonl");
         using var keys = new KeySender();
         var screen = new Dictionary<string, string> { ["DISPLAY"] = keys.Display };
-        var run = ChildRun.RunAsync(["--frames", "720", "--mute", "--width", "640", "--height", "360", "--data-dir", UnsmoothedDataFolder("data"), "--record", recording],
+        var run = ChildRun.RunAsync(["--frames", "540", "--mute", "--width", "640", "--height", "360", "--data-dir", UnsmoothedDataFolder("data"), "--record", recording],
             environment: screen);
         var window = keys.WindowId();
         var frame = 60;
@@ -486,8 +486,10 @@ public sealed class KeyboardRecordingTests : WindowRuns
         var ending = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!["summary"]!;
         Assert.Equal("SampleScene", (string?)ending["scene"]);
 
-        var headless = ChildRun.RunAsync(["--replay", recording]).GetAwaiter().GetResult();
-        var watched = ChildRun.RunAsync(["--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360"], environment: screen).GetAwaiter().GetResult();
+        var replays = Task.WhenAll(
+            ChildRun.RunAsync(["--replay", recording]),
+            ChildRun.RunAsync(["--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360"], environment: screen));
+        var (headless, watched) = (replays.GetAwaiter().GetResult()[0], replays.GetAwaiter().GetResult()[1]);
 
         Assert.True(headless.Code == 0, headless.ToString());
         Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending, System.Text.Json.Nodes.JsonNode.Parse(headless.Summary)), $"{ending} against {headless.Summary}");
