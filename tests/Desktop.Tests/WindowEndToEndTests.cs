@@ -131,7 +131,8 @@ public sealed class WindowEndToEndTests : WindowRuns
     {
         var shot = Path.Combine(Folder, $"{width}x{height}.png");
 
-        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", Folder, "--mute", "--width", $"{width}", "--height", $"{height}");
+        // Smoothing off: at the widest shape it is most of a software-drawn frame's work, and the edges are what is looked at.
+        var (code, output, error) = RunHost("--frames", "30", "--screenshot", shot, "--data-dir", UnsmoothedDataFolder($"{width}x{height}"), "--mute", "--width", $"{width}", "--height", $"{height}");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var image = Load(shot);
