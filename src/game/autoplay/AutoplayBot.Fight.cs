@@ -35,14 +35,8 @@ public sealed partial class AutoplayBot
 
     partial void SurveyLevel()
     {
-        _enemies.Clear();
-        _doors.Clear();
         _player = Objects.FindFirst<PlayerController>();
         _super = Objects.FindFirst<SuperPowerButton>();
-        Surveyed(_enemies);
-        Surveyed(_doors);
-        _bosses.Clear();
-        Surveyed(_bosses);
         _lastGate = null;
         foreach (var door in _doors)
             if (door.isLastGate && door.Owner.ActiveInHierarchy) _lastGate = door;
