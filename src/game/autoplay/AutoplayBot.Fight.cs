@@ -135,6 +135,8 @@ public sealed partial class AutoplayBot
             var enemy = _enemies[i];
             if (!enemy.IsLive() || !enemy.Owner.ActiveInHierarchy || enemy.State == States.Dead) continue;
             var distance = Vector3.DistanceSquared(from, enemy.Transform.Position);
+            // One that could not come first even in sight is not looked at: the line of sight is the costly part.
+            if (distance * 0.25f >= best) continue;
             var visible = InSight(from, enemy.Transform.Position);
             // A visible enemy comes first: it can be thrown at now.
             if (visible) distance *= 0.25f;
