@@ -28,6 +28,8 @@ public sealed class CommandLineTests
     [InlineData("--settings /no/such/settings.json", "--settings")]
     [InlineData("--headless --screenshot shot.png", "--screenshot")]
     [InlineData("--headless --enemy-mask-shots shots", "--enemy-mask-shots")]
+    [InlineData("--headless --fast", "--fast")]
+    [InlineData("--replay run.jsonl --fast", "--fast")]
     [InlineData("--showcase coins-sideways", "--showcase")]
     [InlineData("--autoplay --bot veteran", "--bot")]
     [InlineData("--bot newcomer", "--bot")]
@@ -51,7 +53,7 @@ public sealed class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Equal("", error);
-        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--settings", "--hash-password", "--bot", "--balance", "--seeds", "--level", "--levels-dir", "--check-levels" })
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--frames", "--seconds", "--screenshot", "--width", "--height", "--fullscreen", "--mute", "--fast", "--settings", "--hash-password", "--bot", "--balance", "--seeds", "--level", "--levels-dir", "--check-levels" })
             Assert.Contains(option, output);
     }
 

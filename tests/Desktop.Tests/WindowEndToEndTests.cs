@@ -34,7 +34,11 @@ internal static class VirtualScreen
         screen=$!
         read -r display < "$fifo"; rm -f "$fifo"
         [ -n "$display" ] || { echo "the virtual screen did not start" >&2; exit 70; }
-        DISPLAY=":$display" "$@"; code=$?
+        DISPLAY=":$display" "$@" & game=$!
+        # A terminate signal is the game's to answer: it closes as its window's close button does.
+        trap 'kill -TERM "$game" 2>/dev/null' TERM
+        while kill -0 "$game" 2>/dev/null; do wait "$game"; done
+        wait "$game"; code=$?
         kill "$screen" 2>/dev/null; wait "$screen" 2>/dev/null
         exit $code
         """;
@@ -123,6 +127,29 @@ public sealed class WindowEndToEndTests : WindowRuns
             Assert.True(Pixel(image, x, y) != black, $"the picture reaches ({x}, {y})");
     }
 
+    /// <summary>
+    /// With --fast the window draws frame after frame with no cap, each a fixed sixtieth of a second of game time, so a
+    /// run is as long in game time as its frames say and two runs of one seed end the same, frame counts and all.
+    /// </summary>
+    [WindowFact]
+    public void A_fast_window_run_steps_a_sixtieth_of_a_second_a_frame_and_repeats_exactly()
+    {
+        string Summary(int run)
+        {
+            var recording = Path.Combine(Folder, $"fast{run}.jsonl");
+            var (code, output, error) = RunHost("--fast", "--autoplay", "--frames", "400", "--mute", "--width", "640", "--height", "360",
+                "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"data{run}")).FullName, "--record", recording);
+            Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
+            return System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!["summary"]!.ToJsonString();
+        }
+
+        var summaries = new string[2];
+        Parallel.For(0, 2, i => summaries[i] = Summary(i));
+
+        Assert.Equal(summaries[0], summaries[1]);
+        Assert.Contains("\"frames\":400,\"gameSeconds\":6.67", summaries[0]);
+    }
+
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_exits_non_zero_with_one_line()
     {
@@ -160,7 +187,7 @@ public sealed class WindowAllocationTests : WindowRuns
     public void Steady_play_in_the_window_allocates_nothing()
     {
         var (code, output, error) = Run(VirtualScreen.Launcher()!.Value,
-            ["--frames", "1400", "--seconds", "90", "--autoplay", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
+            ["--frames", "1400", "--seconds", "90", "--autoplay", "--fast", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
@@ -216,7 +243,7 @@ public sealed class WindowWallWalkTests : WindowRuns
         WriteWallWalk(recording);
 
         // A small window: the figures are the eye's and the rig's, not the picture's, and it draws quicker.
-        var (code, output, error) = RunHost("--replay", recording, "--window", "--mute", "--width", "640", "--height", "360");
+        var (code, output, error) = RunHost("--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360");
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output,
@@ -234,6 +261,24 @@ public sealed class WindowWallWalkTests : WindowRuns
 
 public sealed class WindowReplayTests : WindowRuns
 {
+    /// <summary>
+    /// A run recorded headless, watched in the window: the window's menu offers OPTIONS, which the headless run's had
+    /// not, and the window's shape is not the recorded canvas; the replay shows the recorded run all the same.
+    /// </summary>
+    [WindowFact]
+    public void A_headless_recording_replays_in_the_window_to_its_end()
+    {
+        var recording = Path.Combine(Folder, "headless.jsonl");
+        var recorded = ChildRun.RunAsync(["--headless", "--autoplay", "--frames", "900", "--data-dir", Path.Combine(Folder, "headless"), "--mute", "--record", recording])
+            .GetAwaiter().GetResult();
+        Assert.True(recorded.Code == 0, recorded.ToString());
+
+        var watched = RunHost("--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360");
+
+        Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), $"exit code {watched.Code}\n{watched.Output}\n{watched.Error}");
+        Assert.Contains("900 frames", watched.Output);
+    }
+
     /// <summary>
     /// The recording is made while headless runs keep the machine busy beside it, so the window's frames come unevenly;
     /// the replay must still meet every checksum, loose bodies' poses included.
@@ -270,7 +315,8 @@ public sealed class LevelHotReloadTests : IDisposable
     /// <summary>
     /// The window opens on the menu with --level; a save of the level file starts that level from the new file (no
     /// one presses PLAY, so only the reload can bring the game scene), and a later save that fails the check leaves it
-    /// running with the problems in the log.
+    /// running with the problems in the log. Then a terminate signal closes the game as its close button would: it
+    /// exits 0 and its recording ends with the run's summary.
     /// </summary>
     [WindowFact]
     public void Saving_the_level_file_restarts_it_and_a_failing_save_keeps_the_last_good_level()
@@ -282,7 +328,7 @@ public sealed class LevelHotReloadTests : IDisposable
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in prefix) start.ArgumentList.Add(a);
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "duskhand.dll"));
-        foreach (var a in new[] { "--level", level, "--seconds", "40", "--mute", "--data-dir", Path.Combine(_folder, "data"), "--record", recording })
+        foreach (var a in new[] { "--level", level, "--mute", "--data-dir", Path.Combine(_folder, "data"), "--record", recording })
             start.ArgumentList.Add(a);
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var process = new Process { StartInfo = start };
@@ -305,7 +351,8 @@ public sealed class LevelHotReloadTests : IDisposable
         }
         finally
         {
-            if (!process.WaitForExit(TimeSpan.FromMinutes(2))) process.Kill(entireProcessTree: true);
+            using (var terminate = Process.Start("kill", ["-TERM", $"{process.Id}"])) terminate.WaitForExit();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(1))) process.Kill(entireProcessTree: true);
         }
         Assert.Equal(0, process.ExitCode);
         var summary = System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!["summary"]!;
@@ -323,5 +370,134 @@ public sealed class LevelHotReloadTests : IDisposable
             Thread.Sleep(1200);
         }
         return done();
+    }
+}
+
+/// <summary>Runs only where a virtual screen and a key sender can be had (apt-get install xvfb xdotool).</summary>
+public sealed class KeysFactAttribute : FactAttribute
+{
+    public KeysFactAttribute()
+    {
+        if (!KeySender.Available) Skip = "The test sends keys to the window: it needs Xvfb and xdotool (apt-get install xvfb xdotool).";
+    }
+}
+
+/// <summary>A virtual screen of the test's own, and keys sent to a window on it, as a person at the keyboard would.</summary>
+internal sealed class KeySender : IDisposable
+{
+    private readonly Process _screen;
+
+    public static bool Available => OnPath("Xvfb") && OnPath("xdotool");
+
+    public KeySender()
+    {
+        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1600x1000x24" }) start.ArgumentList.Add(a);
+        _screen = Process.Start(start)!;
+        _screen.ErrorDataReceived += (_, _) => { };
+        _screen.BeginErrorReadLine();
+        Display = ":" + _screen.StandardOutput.ReadLine();
+    }
+
+    public string Display { get; }
+
+    /// <summary>Waits for the game's window to show and returns its id.</summary>
+    public string WindowId() => Run("search", "--sync", "--onlyvisible", "--name", "Duskhand").Split('\n')[0].Trim();
+
+    public void Key(string window, string key) => Run("key", "--window", window, key);
+
+    public void Press(string window, string key, bool down) => Run(down ? "keydown" : "keyup", "--window", window, key);
+
+    private string Run(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = Display;
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill();
+        return output;
+    }
+
+    private static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
+
+    public void Dispose()
+    {
+        _screen.Kill();
+        _screen.WaitForExit();
+        _screen.Dispose();
+    }
+}
+
+public sealed class KeyboardRecordingTests : WindowRuns
+{
+    /// <summary>
+    /// A person's run on the keyboard, recorded in the window: PLAY through the menu and the start screen with Return,
+    /// a walk forwards and a throw. The keyboard player's controls are not the touch player's, so the replays must set
+    /// the scheme the window had; both the headless replay and the one in the window meet every checksum. The keys
+    /// go by the frames the recording has reached, not by the clock, so a slow machine sends them at the same moments.
+    /// </summary>
+    [KeysFact]
+    public void A_keyboard_players_window_recording_replays_headless_and_in_the_window()
+    {
+        var recording = Path.Combine(Folder, "keys.jsonl");
+        using var keys = new KeySender();
+        var screen = new Dictionary<string, string> { ["DISPLAY"] = keys.Display };
+        var run = ChildRun.RunAsync(["--frames", "720", "--mute", "--width", "640", "--height", "360", "--data-dir", Path.Combine(Folder, "data"), "--record", recording],
+            environment: screen);
+        var window = keys.WindowId();
+        var frame = 60;
+        for (var i = 0; i < 4; i++, frame += 40)
+        {
+            WaitForFrame(recording, frame, run);
+            keys.Key(window, "Return");
+        }
+        WaitForFrame(recording, frame += 60, run);
+        keys.Press(window, "w", down: true);
+        WaitForFrame(recording, frame += 120, run);
+        keys.Press(window, "w", down: false);
+        keys.Key(window, "space");
+        var recorded = run.GetAwaiter().GetResult();
+        Assert.True(recorded.Code == 0, recorded.ToString());
+        var lines = File.ReadAllLines(recording);
+        Assert.Contains(lines, l => l.Contains("[\"a\",\"Vertical\",1]"));
+        Assert.Contains(lines, l => l.Contains("Scheme:KeyboardMouse"));
+        var ending = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!["summary"]!;
+        Assert.Equal("SampleScene", (string?)ending["scene"]);
+
+        var headless = ChildRun.RunAsync(["--replay", recording]).GetAwaiter().GetResult();
+        var watched = ChildRun.RunAsync(["--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360"], environment: screen).GetAwaiter().GetResult();
+
+        Assert.True(headless.Code == 0, headless.ToString());
+        Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending, System.Text.Json.Nodes.JsonNode.Parse(headless.Summary)), $"{ending} against {headless.Summary}");
+        Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), watched.ToString());
+    }
+
+    // The window on the real clock writes a line for every frame (each has its own length), so the last line's frame is
+    // how far the run has come.
+    private static void WaitForFrame(string recording, int frame, Task run)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(2);
+        while (LastFrame(recording) < frame)
+        {
+            Assert.False(run.IsCompleted, $"the run ended before frame {frame}");
+            Assert.True(DateTime.UtcNow < limit, $"the run did not reach frame {frame}");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static int LastFrame(string recording)
+    {
+        if (!File.Exists(recording)) return 0;
+        using var file = new FileStream(recording, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(file);
+        var last = 0;
+        while (reader.ReadLine() is { } line)
+        {
+            var match = System.Text.RegularExpressions.Regex.Match(line, @"^\{""f"":(\d+)");
+            if (match.Success) last = int.Parse(match.Groups[1].Value);
+        }
+        return last;
     }
 }

@@ -5,10 +5,12 @@ using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
 
-/// <summary>The resizable "Duskhand" window: 60 frames a second, vsync and 4× multisampling as the picture options say, Esc kept for pausing.</summary>
+/// <summary>The resizable "Duskhand" window: 60 frames a second (uncapped with --fast), vsync and 4× multisampling as the picture options say, Esc kept for pausing.</summary>
 internal sealed class GameWindow : IDisposable
 {
     public const string Title = "Duskhand";
+
+    private readonly StopSignal _stopSignal = new();
 
     private GameWindow()
     {
@@ -29,7 +31,7 @@ internal sealed class GameWindow : IDisposable
         var (width, height) = options.SizeGiven || stored.WindowSize is not { } size ? (options.Width, options.Height) : size;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
-        if (picture.Vsync) flags |= ConfigFlags.VSyncHint;
+        if (picture.Vsync && !options.FixedClock) flags |= ConfigFlags.VSyncHint;
         if (picture.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         DriverThread.Request();
@@ -37,7 +39,8 @@ internal sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetWindowMinSize(DesktopSettings.MinWidth, DesktopSettings.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // A fast run draws its frames back to back: its game clock is fixed, so it needs no waiting to keep time.
+        Raylib.SetTargetFPS(options.FixedClock ? 0 : 60);
         if (!options.SizeGiven && stored.WindowPosition is { } at && OnSomeMonitor(at.X, at.Y, width, height)) Raylib.SetWindowPosition(at.X, at.Y);
         if (options.Fullscreen || stored.Fullscreen) Raylib.ToggleBorderlessWindowed();
         return new GameWindow();
@@ -56,9 +59,16 @@ internal sealed class GameWindow : IDisposable
         return false;
     }
 
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>Takes in the window system's events for a frame that isn't drawn (presenting a frame does it otherwise).</summary>
+    public void PollEvents() => Raylib.PollInputEvents();
+
+    public bool CloseRequested => Raylib.WindowShouldClose() || _stopSignal.Requested;
 
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
-    public void Dispose() => Raylib.CloseWindow();
+    public void Dispose()
+    {
+        Raylib.CloseWindow();
+        _stopSignal.Dispose();
+    }
 }

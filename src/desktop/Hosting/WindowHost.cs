@@ -26,7 +26,8 @@ internal static class WindowHost
             return HostProgram.Failure;
         }
 
-        using var engine = HostProgram.CreateEngine(options, settings, new RealFrameClock());
+        IFrameClock clock = options.FixedClock ? new FixedFrameClock() : new RealFrameClock();
+        using var engine = HostProgram.CreateEngine(options, settings, clock);
         var stored = DesktopSettings.Load(engine.Preferences, engine.Log);
         using var window = GameWindow.Open(options, stored, RenderOptions.Load(engine.Preferences, engine.Log));
         if (window is null)
@@ -42,7 +43,7 @@ internal static class WindowHost
         var stop = new StopRule(options.Frames, options.Seconds);
         var desktop = new DesktopSettingsHolder(engine, stored with { Fullscreen = options.Fullscreen || stored.Fullscreen }, remember: !stop.IsLimited && !options.Autoplay);
         // Before the first scene, so the menu finds the options screen to offer.
-        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay);
+        var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay, fixedFrameSeconds: (clock as FixedFrameClock)?.FrameSeconds, replaying: options.Replayer is not null, recordedInWindow: options.RecordedInWindow);
         if (!HostProgram.OpenFirstScene(engine)) return HostProgram.Failure;
 
         var record = new PlayRecord(engine);
@@ -51,7 +52,8 @@ internal static class WindowHost
             input,
             new WindowStepper(engine, stop, bot, record, LevelFileWatcher.For(engine, LevelCampaign.Current)),
             new WindowDrawing(engine, renderer, options.Screenshot, options.EnemyMaskShots),
-            new WindowMeasurement(engine, renderer, stop));
+            new WindowMeasurement(engine, renderer, stop),
+            drawLastFrameOnly: options.EnemyMaskShots is not null);
         loop.Execute(window);
         RecordingSession.RunEnded(engine, record.ToJson());
         desktop.SaveAtExit();

@@ -33,19 +33,36 @@ internal sealed class WindowInput
     private bool _menuWorked;
 
     private readonly bool _botPlays;
+    private readonly float? _fixedFrameSeconds;
+    private readonly bool _replaying;
+    private bool _schemeSet;
 
     /// <param name="botPlays">The autoplay bot plays: the pointer stays free and leaving the window doesn't pause.</param>
-    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings, bool botPlays = false)
+    /// <param name="fixedFrameSeconds">The game's fixed step when the window runs on a fixed clock (--fast): keys turn the
+    /// view by game time then, not by how quickly the frame was drawn.</param>
+    public WindowInput(Engine engine, RaylibAudioBackend? audio, DesktopSettingsHolder settings, bool botPlays = false, double? fixedFrameSeconds = null, bool replaying = false, bool recordedInWindow = false)
     {
+        _replaying = replaying;
         _engine = engine;
         _botPlays = botPlays;
+        _fixedFrameSeconds = (float?)fixedFrameSeconds;
         _settings = settings;
         _sink = new EngineInputSink(engine.Input);
         _focus = new PlayFocus(engine);
         _pause = new PauseActions(engine, audio, _focus, settings, new RaylibWindowControls(settings));
-        PlatformServices.Of(engine).Options = _pause;
+        // A replay's menu is the recorded run's: a headless run had no OPTIONS button to offer.
+        if (!replaying || recordedInWindow) PlatformServices.Of(engine).Options = _pause;
         // A person at a desktop starts on keys and mouse; the bot plays as a touch player does.
-        engine.Input.ControlScheme = botPlays ? ControlScheme.Touch : ControlScheme.KeyboardMouse;
+        if (!replaying) UseScheme(botPlays ? ControlScheme.Touch : ControlScheme.KeyboardMouse);
+    }
+
+    // Recorded, since the scheme changes what the game shows and how it reads a touch.
+    private void UseScheme(ControlScheme scheme)
+    {
+        if (_engine.Input.ControlScheme == scheme && _schemeSet) return;
+        _schemeSet = true;
+        _engine.Input.ControlScheme = scheme;
+        _engine.Input.Tap?.Host(ControlSchemeEvent.Write(scheme));
     }
 
     public bool Paused => _pause.Paused;
@@ -58,14 +75,15 @@ internal sealed class WindowInput
         var box = BannerStrip.Fit(_engine, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // The interface is laid out for the window as it is now, before the engine steps and before the pointer is read;
         // a recording keeps the new size, so its replay lays the interface out (and hits its buttons) as the window did.
-        if (CanvasArea.Resize(box.CanvasSize)) _engine.Input.Tap?.Host(CanvasSizeEvent.Write(box.CanvasSize));
+        if (!_replaying && CanvasArea.Resize(box.CanvasSize)) _engine.Input.Tap?.Host(CanvasSizeEvent.Write(box.CanvasSize));
         var focused = Raylib.IsWindowFocused();
-        var playerInPlay = !_botPlays && _focus.InPlay;
+        // Someone watching a replay isn't playing: the pointer stays theirs and the window may lose focus.
+        var playerInPlay = !_botPlays && !_replaying && _focus.InPlay;
         // Losing focus in play opens the menu, so the game waits and the pointer is free.
         if (!focused && playerInPlay) _pause.Pause();
         _capture.Want(focused && !_pause.Paused && playerInPlay);
 
-        var frame = new InputFrame(_pause.Paused, _capture.LookActive, Raylib.GetFrameTime(), _settings.Current.Look);
+        var frame = new InputFrame(_pause.Paused, _capture.LookActive, _fixedFrameSeconds ?? Raylib.GetFrameTime(), _settings.Current.Look);
         _mapper.Bindings = _settings.Current.Keys;
         var commands = _mapper.Sample(_device, box, _sink, frame);
         if (_pause.Options is { Menu.Capturing: not null } options)
@@ -74,7 +92,7 @@ internal sealed class WindowInput
             options.KeyPressed(_mapper.FirstKeyPressed);
             return;
         }
-        if (_mapper.UsedThisFrame is { } used) _engine.Input.ControlScheme = used == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse;
+        if (!_replaying && _mapper.UsedThisFrame is { } used) UseScheme(used == InputDeviceKind.Gamepad ? ControlScheme.Gamepad : ControlScheme.KeyboardMouse);
 
         // Esc while a text field has the keyboard leaves the field; it doesn't open the menu over it.
         var typing = UiSystem.Of(_engine).FocusedField is not null;

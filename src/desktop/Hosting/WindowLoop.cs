@@ -9,13 +9,17 @@ internal sealed class WindowLoop
     private readonly WindowInput _input;
     private readonly WindowStepper _stepper;
     private readonly WindowDrawing _drawing;
+    private readonly bool _drawLastFrameOnly;
 
-    public WindowLoop(WindowInput input, WindowStepper stepper, WindowDrawing drawing, WindowMeasurement measurement)
+    /// <param name="drawLastFrameOnly">Step every frame but draw only the last (on a fixed clock): for pictures of one
+    /// moment of play, where drawing the frames before it would only cost time.</param>
+    public WindowLoop(WindowInput input, WindowStepper stepper, WindowDrawing drawing, WindowMeasurement measurement, bool drawLastFrameOnly = false)
     {
         _input = input;
         _stepper = stepper;
         _drawing = drawing;
         Measurement = measurement;
+        _drawLastFrameOnly = drawLastFrameOnly;
     }
 
     public WindowMeasurement Measurement { get; }
@@ -24,6 +28,11 @@ internal sealed class WindowLoop
 
     public void Execute(GameWindow window)
     {
+        if (_drawLastFrameOnly)
+        {
+            StepToLastFrame(window);
+            return;
+        }
         while (!_stepper.Quit && !window.CloseRequested)
         {
             Measurement.FrameStarted();
@@ -41,5 +50,25 @@ internal sealed class WindowLoop
         }
         // Closed before the last frame: draw the scene once more so there is a picture to write.
         _drawing.EnsureScreenshot(_input.Layer);
+    }
+
+    private void StepToLastFrame(GameWindow window)
+    {
+        while (!_stepper.Quit && !window.CloseRequested)
+        {
+            _input.Sample();
+            if (_stepper.Step(_input.Paused)) break;
+            window.PollEvents();
+        }
+        // A frame's shadow map is drawn after it is shown, for the next one; so the last frame is drawn once to lay its
+        // shadows where its casters stand, and again, nothing stepped in between, for the picture.
+        _drawing.Draw(_input.Layer, takeScreenshot: false);
+        _drawing.Present();
+        Measurement.FrameStarted();
+        Measurement.DrawStarted();
+        _drawing.Draw(_input.Layer, takeScreenshot: true);
+        Measurement.DrawEnded(_stepper.BotAllocatedBytes);
+        _drawing.Present();
+        Measurement.Presented();
     }
 }

@@ -68,6 +68,11 @@ internal static class RecordingSession
                         CanvasArea.Resize(canvas);
                         return;
                     }
+                    if (ControlSchemeEvent.TryRead(name, out var scheme))
+                    {
+                        engine.Input.ControlScheme = scheme;
+                        return;
+                    }
                     if (OptionEvent.TryReplay(name, Actions().Options!)) return;
                     var colon = name.IndexOf(':');
                     var step = colon >= 0 && int.TryParse(name.AsSpan(colon + 1), out var parsed) ? parsed : 0;

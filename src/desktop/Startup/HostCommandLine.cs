@@ -52,6 +52,7 @@ internal sealed class HostCommandLine
     private readonly Option<int> _height = new("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => HostOptions.DefaultHeight };
     private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
     private readonly Option<bool> _mute = new("--mute") { Description = "Start without sound." };
+    private readonly Option<bool> _fast = new("--fast") { Description = "In the window: step the game a fixed 1/60 s a frame and draw frames as fast as the machine can, with no frame cap and no vsync (for tests and quick looks; a run repeats)." };
     private readonly Option<string> _settings = new("--settings") { Description = "A settings file whose values replace those shipped with the build.", HelpName = "FILE" };
     private readonly Option<bool> _hashPassword = new("--hash-password") { Description = "Read a developer password from standard input and print the hash to put in the settings." };
     private readonly Option<bool> _autoplay = new("--autoplay") { Description = "The bot plays: it enters the game, fights and goes on to the next level after a win." };
@@ -126,12 +127,14 @@ internal sealed class HostCommandLine
 
         _command = new RootCommand("Duskhand: a first-person action game. Without options it opens the game window.")
         {
-            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _enemyMaskShots, _width, _height, _fullscreen, _mute, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt, _level, _levelsDir, _checkLevels,
+            _dataDir, _fresh, _seed, _headless, _frames, _seconds, _screenshot, _enemyMaskShots, _width, _height, _fullscreen, _mute, _fast, _settings, _hashPassword, _autoplay, _levels, _record, _replay, _window, _showcase, _ads, _bot, _balance, _seeds, _balanceSaves, _balanceAttempt, _level, _levelsDir, _checkLevels,
         };
         _command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is not null && r.GetValue(_headless)) r.AddError("--screenshot needs the window: it cannot be used with --headless.");
             if (r.GetResult(_enemyMaskShots) is not null && r.GetValue(_headless)) r.AddError("--enemy-mask-shots needs the window: it cannot be used with --headless.");
+            if (r.GetValue(_fast) && (r.GetValue(_headless) || r.GetResult(_balance) is not null || (r.GetResult(_replay) is not null && !r.GetValue(_window))))
+                r.AddError("--fast is for the window: a headless run already steps its fixed clock as fast as it can.");
             if (r.GetResult(_levels) is not null && !r.GetValue(_autoplay)) r.AddError("--levels counts the bot's wins: it needs --autoplay.");
             if (r.GetResult(_bot) is not null && !r.GetValue(_autoplay) && r.GetResult(_balance) is null) r.AddError("--bot chooses who the bot is: it needs --autoplay or --balance.");
             if (r.GetResult(_seeds) is not null && r.GetResult(_balance) is null) r.AddError("--seeds counts the balance report's runs: it needs --balance.");
@@ -189,6 +192,7 @@ internal sealed class HostCommandLine
             SizeGiven = result.GetResult(_width) is { Implicit: false } || result.GetResult(_height) is { Implicit: false },
             Fullscreen = result.GetValue(_fullscreen),
             Mute = result.GetValue(_mute),
+            Fast = result.GetValue(_fast),
             SettingsFile = result.GetValue(_settings),
             HashPassword = result.GetValue(_hashPassword),
             Autoplay = result.GetValue(_autoplay),

@@ -21,7 +21,8 @@ internal sealed record HostOptions
 
     /// <summary>
     /// A folder for two pictures of the last frame's world, without the UI and the held weapons: "with-enemies.png" and
-    /// "without-enemies.png". The pixels that differ are the enemies'; a test measures how they stand out.
+    /// "without-enemies.png". The pixels that differ are the enemies'; a test measures how they stand out. The run
+    /// steps on the fixed clock and draws only that last frame.
     /// </summary>
     public string? EnemyMaskShots { get; init; }
     public int Width { get; init; } = DefaultWidth;
@@ -30,6 +31,18 @@ internal sealed record HostOptions
     public bool SizeGiven { get; init; }
     public bool Fullscreen { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>
+    /// --fast: in the window, each frame steps the game by a fixed sixtieth of a second and the next frame comes as soon as
+    /// this one is drawn, so a window run repeats and takes no longer than its drawing.
+    /// </summary>
+    public bool Fast { get; init; }
+
+    /// <summary>
+    /// The window steps a fixed sixtieth of a second a frame, as fast as it can: with --fast, and for the enemy-mask
+    /// pictures, which draw only the last frame.
+    /// </summary>
+    public bool FixedClock => Fast || EnemyMaskShots is not null;
     public string? SettingsFile { get; init; }
     public bool HashPassword { get; init; }
 

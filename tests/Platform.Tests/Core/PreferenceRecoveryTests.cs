@@ -27,12 +27,15 @@ public sealed class PreferenceRecoveryTests : IDisposable
 
     private void SaveTwoGenerations()
     {
-        using (new HeadlessRunner(_dir))
+        using (var run = new HeadlessRunner(_dir))
         {
             foreach (var (key, value) in Ints) Prefs.SetInt(key, value - 1);
             foreach (var (key, value) in Texts) Prefs.SetString(key, "old " + value);
             Prefs.SetFloat(FloatKey, FloatValue / 2);
             Prefs.Save();
+            // On disk before the next save is made: saves waiting together are written as the newest alone, and then
+            // there would be no older generation to recover from.
+            run.Engine.Preferences.Flush();
             foreach (var (key, value) in Ints) Prefs.SetInt(key, value);
             foreach (var (key, value) in Texts) Prefs.SetString(key, value);
             Prefs.SetFloat(FloatKey, FloatValue);

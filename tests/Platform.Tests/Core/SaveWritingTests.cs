@@ -28,6 +28,9 @@ public sealed class SaveWritingTests : IDisposable
         {
             Prefs.SetInt("Currency", i);
             Prefs.Save();
+            // The first on disk before the rest come: on a loaded machine the writer might otherwise start only after
+            // all of them, write the newest alone and leave no older generation to look at.
+            if (i == 1) run.Engine.Preferences.Flush();
         }
         run.Engine.Quit();
 
