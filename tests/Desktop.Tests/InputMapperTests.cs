@@ -17,7 +17,7 @@ public sealed class InputMapperTests
         public void Axis(string name, float value) => Axes[name] = value;
         void IInputSink.Pointer(bool down, Vector2 canvasPosition) => Pointer = (down, canvasPosition);
         public void Key(string name, bool down) => Keys.Add($"{name} {(down ? "down" : "up")}");
-        void IInputSink.Text(string typed) => Text.Add(typed);
+        void IInputSink.Text(ReadOnlySpan<char> typed) => Text.Add(typed.ToString());
     }
 
     // A 540 × 960 window shows the 1080 × 1920 canvas at half size with no bars.
@@ -112,6 +112,16 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void Characters_beyond_the_first_plane_arrive_whole_and_what_is_no_character_types_nothing()
+    {
+        foreach (var c in new[] { 0x1F5E1, 0xD800, 0x7, 0x110000, 'é' }) _device.Typed.Enqueue(c);
+
+        Frame();
+
+        Assert.Equal(new[] { "\U0001F5E1é" }, _sink.Text);
+    }
+
+    [Fact]
     public void The_gamepad_moves_turns_presses_and_pauses_with_a_dead_zone()
     {
         _device.IsGamepadAvailable = true;
@@ -139,7 +149,7 @@ public sealed class InputMapperTests
         public void Axis(string name, float value) { }
         void IInputSink.Pointer(bool down, Vector2 canvasPosition) => Pointer.Add(down);
         public void Key(string name, bool down) => Keys.Add($"{name} {(down ? "down" : "up")}");
-        public void Text(string typed) { }
+        public void Text(ReadOnlySpan<char> typed) { }
     }
 
     [Fact]

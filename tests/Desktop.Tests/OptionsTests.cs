@@ -139,7 +139,7 @@ public sealed class OptionsTests : IDisposable
         public void Axis(string name, float value) { }
         public void Pointer(bool down, Vector2 canvasPosition) { }
         public void Key(string name, bool down) => keys.Add($"{name} {(down ? "down" : "up")}");
-        public void Text(string typed) { }
+        public void Text(ReadOnlySpan<char> typed) { }
     }
 
     [Fact]

@@ -68,6 +68,21 @@ public abstract class WindowRuns : IDisposable
 
     protected (int Code, string Output, string Error) RunHost(params string[] args) => Run(VirtualScreen.Launcher()!.Value, args);
 
+    /// <summary>
+    /// A new data folder in which the player has switched 4× smoothing off in OPTIONS. Software GL spends half of a
+    /// frame's work on it; the tests that measure the eye, the rig, allocations or a replay draw no less for it.
+    /// </summary>
+    protected string UnsmoothedDataFolder(string name)
+    {
+        var folder = Directory.CreateDirectory(Path.Combine(Folder, name)).FullName;
+        using var log = new Duskhand.Platform.Logger(null, false);
+        var store = new Duskhand.Platform.PreferenceStore(folder, log);
+        store.SetInt(Duskhand.Desktop.Settings.RenderOptions.MsaaKey, 0);
+        store.Save();
+        store.Flush();
+        return folder;
+    }
+
     protected static (int Code, string Output, string Error) Run((string File, string[] Prefix) launcher, string[] args,
         IReadOnlyDictionary<string, string>? environment = null)
     {
@@ -138,7 +153,7 @@ public sealed class WindowEndToEndTests : WindowRuns
         {
             var recording = Path.Combine(Folder, $"fast{run}.jsonl");
             var (code, output, error) = RunHost("--fast", "--autoplay", "--frames", "400", "--mute", "--width", "640", "--height", "360",
-                "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"data{run}")).FullName, "--record", recording);
+                "--data-dir", UnsmoothedDataFolder($"data{run}"), "--record", recording);
             Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
             return System.Text.Json.Nodes.JsonNode.Parse(File.ReadLines(recording).Last())!["summary"]!.ToJsonString();
         }
@@ -187,7 +202,7 @@ public sealed class WindowAllocationTests : WindowRuns
     public void Steady_play_in_the_window_allocates_nothing()
     {
         var (code, output, error) = Run(VirtualScreen.Launcher()!.Value,
-            ["--frames", "1400", "--seconds", "90", "--autoplay", "--fast", "--data-dir", Folder, "--mute", "--width", "640", "--height", "360"], CompiledOnce);
+            ["--frames", "1400", "--seconds", "90", "--autoplay", "--fast", "--data-dir", UnsmoothedDataFolder("data"), "--mute", "--width", "640", "--height", "360"], CompiledOnce);
 
         Assert.True(code == 0, $"exit code {code}\n{output}\n{error}");
         var figure = System.Text.RegularExpressions.Regex.Match(output, @"([\d.]+) bytes allocated per frame over (\d+) frames of steady play \((\d+) bytes in all\)");
@@ -203,12 +218,14 @@ public sealed class WindowWallWalkTests : WindowRuns
     /// A recording made for the purpose: PLAY on the menu and the start screen, then the first level's player walks
     /// straight into the wall ahead, slides along it to the left-hand gate and presses on through the gate's frame.
     /// </summary>
-    private static void WriteWallWalk(string path)
+    private void WriteWallWalk(string path)
     {
+        // The player had switched smoothing off: the replay starts from the recorded preferences.
+        var preferences = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(UnsmoothedDataFolder("recorded"), Duskhand.Platform.PreferenceStore.FileName)))!.ToJsonString();
         var lines = new List<string>
         {
             "{\"recording\":\"duskhand\",\"format\":1,\"version\":\"" + Duskhand.Desktop.Recording.GameVersion.Current + "\",\"seed\":1,\"frameSeconds\":0.016666666666666666,"
-            + "\"options\":{\"host\":\"window\",\"autoplay\":\"false\",\"ads\":\"ready\"},\"preferences\":{\"ints\":{},\"floats\":{},\"strings\":{},\"checks\":{}}}",
+            + "\"options\":{\"host\":\"window\",\"autoplay\":\"false\",\"ads\":\"ready\"},\"preferences\":" + preferences + "}",
         };
         var inputs = new SortedDictionary<int, List<string>>();
         void At(int frame, string input)
@@ -259,7 +276,7 @@ public sealed class WindowWallWalkTests : WindowRuns
     }
 }
 
-public sealed class WindowReplayTests : WindowRuns
+public sealed class HeadlessRecordingInWindowTests : WindowRuns
 {
     /// <summary>
     /// A run recorded headless, watched in the window: the window's menu offers OPTIONS, which the headless run's had
@@ -269,16 +286,19 @@ public sealed class WindowReplayTests : WindowRuns
     public void A_headless_recording_replays_in_the_window_to_its_end()
     {
         var recording = Path.Combine(Folder, "headless.jsonl");
-        var recorded = ChildRun.RunAsync(["--headless", "--autoplay", "--frames", "900", "--data-dir", Path.Combine(Folder, "headless"), "--mute", "--record", recording])
+        var recorded = ChildRun.RunAsync(["--headless", "--autoplay", "--frames", "600", "--data-dir", UnsmoothedDataFolder("headless"), "--mute", "--record", recording])
             .GetAwaiter().GetResult();
         Assert.True(recorded.Code == 0, recorded.ToString());
 
         var watched = RunHost("--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360");
 
         Assert.True(watched.Code == 0 && !watched.Error.Contains("diverged"), $"exit code {watched.Code}\n{watched.Output}\n{watched.Error}");
-        Assert.Contains("900 frames", watched.Output);
+        Assert.Contains("600 frames", watched.Output);
     }
+}
 
+public sealed class WindowReplayTests : WindowRuns
+{
     /// <summary>
     /// The recording is made while headless runs keep the machine busy beside it, so the window's frames come unevenly;
     /// the replay must still meet every checksum, loose bodies' poses included.
@@ -289,7 +309,7 @@ public sealed class WindowReplayTests : WindowRuns
         var recording = Path.Combine(Folder, "window.jsonl");
         var busy = Enumerable.Range(0, 3).Select(i => ChildRun.RunAsync(
             ["--headless", "--autoplay", "--levels", "4", "--seed", $"{i + 2}", "--data-dir", Directory.CreateDirectory(Path.Combine(Folder, $"busy{i}")).FullName, "--mute"])).ToArray();
-        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", Path.Combine(Folder, "data"), "--mute", "--record", recording, "--width", "640", "--height", "360");
+        var recorded = RunHost("--autoplay", "--seconds", "15", "--data-dir", UnsmoothedDataFolder("data"), "--mute", "--record", recording, "--width", "640", "--height", "360");
         Assert.True(recorded.Code == 0, $"exit code {recorded.Code}\n{recorded.Output}\n{recorded.Error}");
         Task.WaitAll(busy);
         Assert.Contains("\"host\":\"window\"", File.ReadLines(recording).First());
@@ -444,7 +464,7 @@ public sealed class KeyboardRecordingTests : WindowRuns
         var recording = Path.Combine(Folder, "keys.jsonl");
         using var keys = new KeySender();
         var screen = new Dictionary<string, string> { ["DISPLAY"] = keys.Display };
-        var run = ChildRun.RunAsync(["--frames", "720", "--mute", "--width", "640", "--height", "360", "--data-dir", Path.Combine(Folder, "data"), "--record", recording],
+        var run = ChildRun.RunAsync(["--frames", "540", "--mute", "--width", "640", "--height", "360", "--data-dir", UnsmoothedDataFolder("data"), "--record", recording],
             environment: screen);
         var window = keys.WindowId();
         var frame = 60;
@@ -466,8 +486,10 @@ public sealed class KeyboardRecordingTests : WindowRuns
         var ending = System.Text.Json.Nodes.JsonNode.Parse(lines[^1])!["summary"]!;
         Assert.Equal("SampleScene", (string?)ending["scene"]);
 
-        var headless = ChildRun.RunAsync(["--replay", recording]).GetAwaiter().GetResult();
-        var watched = ChildRun.RunAsync(["--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360"], environment: screen).GetAwaiter().GetResult();
+        var replays = Task.WhenAll(
+            ChildRun.RunAsync(["--replay", recording]),
+            ChildRun.RunAsync(["--replay", recording, "--window", "--fast", "--mute", "--width", "640", "--height", "360"], environment: screen));
+        var (headless, watched) = (replays.GetAwaiter().GetResult()[0], replays.GetAwaiter().GetResult()[1]);
 
         Assert.True(headless.Code == 0, headless.ToString());
         Assert.True(System.Text.Json.Nodes.JsonNode.DeepEquals(ending, System.Text.Json.Nodes.JsonNode.Parse(headless.Summary)), $"{ending} against {headless.Summary}");

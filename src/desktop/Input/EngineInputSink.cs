@@ -19,5 +19,5 @@ internal sealed class EngineInputSink : IInputSink
 
     public void Key(string name, bool down) => _input.FeedKey(name, down);
 
-    public void Text(string typed) => _input.FeedText(typed);
+    public void Text(ReadOnlySpan<char> typed) => _input.FeedText(typed);
 }

@@ -69,7 +69,9 @@ internal sealed class InputMapper
     private readonly bool[] _keyWasDown = new bool[FedKeys.Length];
     private readonly bool[] _tappedThisFrame = new bool[FedKeys.Length];
     private readonly bool[] _mouseHeldFromBefore = new bool[2];
-    private readonly StringBuilder _typed = new();
+    // What was typed this frame; a keyboard player's keys type letters in play too, so this never makes a string.
+    private char[] _typed = new char[16];
+    private int _typedLength;
     private readonly TurnInput _turn = new();
     private bool _startWasDown;
     private bool _pointerWasDown;
@@ -257,11 +259,23 @@ internal sealed class InputMapper
 
     private void FeedText(IInputDevice device, IInputSink sink)
     {
-        _typed.Clear();
+        _typedLength = 0;
+        Span<char> units = stackalloc char[2];
         for (var c = device.NextCharTyped(); c != 0; c = device.NextCharTyped())
-            if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
-        _typed.Append('\b', _backspaces);
-        if (_typed.Length > 0) sink.Text(_typed.ToString());
+        {
+            // Control characters and what is no character at all (a lone surrogate, beyond the last code point) type nothing.
+            if (c < 32 || c == 127 || !Rune.IsValid(c)) continue;
+            var written = new Rune(c).EncodeToUtf16(units);
+            for (var i = 0; i < written; i++) Type(units[i]);
+        }
+        for (var i = 0; i < _backspaces; i++) Type('\b');
+        if (_typedLength > 0) sink.Text(_typed.AsSpan(0, _typedLength));
+    }
+
+    private void Type(char c)
+    {
+        if (_typedLength == _typed.Length) Array.Resize(ref _typed, _typed.Length * 2);
+        _typed[_typedLength++] = c;
     }
 
     private static float Pair(IInputDevice device, KeyboardKey a, KeyboardKey b) => device.IsKeyDown(a) || device.IsKeyDown(b) ? 1f : 0f;

@@ -47,7 +47,7 @@ internal interface IInputSink
 
     void Key(string name, bool down);
 
-    void Text(string typed);
+    void Text(ReadOnlySpan<char> typed);
 }
 
 /// <summary>The library's input.</summary>

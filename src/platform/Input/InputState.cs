@@ -157,18 +157,21 @@ public sealed class InputState
     }
 
     /// <summary>Feeds typed characters; the focused input field receives them on the next frame. '\b' deletes one.</summary>
-    public void FeedText(string text)
+    public void FeedText(string text) => FeedText(text.AsSpan());
+
+    /// <summary>Text typed this frame; only a recording makes a string of it.</summary>
+    public void FeedText(ReadOnlySpan<char> text)
     {
-        if (FeedsLocked || string.IsNullOrEmpty(text)) return;
-        if (!SecretEntry) Tap?.Text(text);
+        if (FeedsLocked || text.IsEmpty) return;
+        if (!SecretEntry && Tap is { } tap) tap.Text(text.ToString());
         FeedTextNow(text);
     }
 
-    internal void FeedTextNow(string text)
+    internal void FeedTextNow(ReadOnlySpan<char> text)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (text.IsEmpty) return;
         EnsureCapacity(ref _fedText, _fedTextLength + text.Length);
-        text.CopyTo(0, _fedText, _fedTextLength, text.Length);
+        text.CopyTo(_fedText.AsSpan(_fedTextLength));
         _fedTextLength += text.Length;
     }
 
