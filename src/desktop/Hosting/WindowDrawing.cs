@@ -38,8 +38,10 @@ internal sealed class WindowDrawing
     {
         Raylib.EndDrawing();
         _renderer.Passes.Mark(FramePass.Present);
-        _renderer.DrawShadowsForNextFrame();
     }
+
+    /// <summary>After <see cref="Present"/>, with the frame on screen: what the next frame reads (the shadow map).</summary>
+    public void PrepareNextFrame() => _renderer.DrawShadowsForNextFrame();
 
     /// <summary>When the run ended before its last frame was drawn, draws once more so the screenshot has a picture.</summary>
     public void EnsureScreenshot(HostLayer layer)

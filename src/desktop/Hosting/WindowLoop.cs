@@ -2,7 +2,7 @@ namespace Duskhand.Desktop.Hosting;
 
 /// <summary>
 /// One window frame, in this order: sample input once (and apply the host's own commands), step the engine on the wall
-/// clock, draw, present. Each role lives in its own class; this one only keeps their order.
+/// clock, draw, present, and then draw what the next frame reads (the shadow map). Each role lives in its own class; this one only keeps their order.
 /// </summary>
 internal sealed class WindowLoop
 {
@@ -46,6 +46,7 @@ internal sealed class WindowLoop
             Measurement.DrawEnded(_stepper.BotAllocatedBytes);
             _drawing.Present();
             Measurement.Presented();
+            _drawing.PrepareNextFrame();
             if (last) break;
         }
         // Closed before the last frame: draw the scene once more so there is a picture to write.
@@ -64,6 +65,7 @@ internal sealed class WindowLoop
         // shadows where its casters stand, and again, nothing stepped in between, for the picture.
         _drawing.Draw(_input.Layer, takeScreenshot: false);
         _drawing.Present();
+        _drawing.PrepareNextFrame();
         Measurement.FrameStarted();
         Measurement.DrawStarted();
         _drawing.Draw(_input.Layer, takeScreenshot: true);

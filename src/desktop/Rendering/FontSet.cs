@@ -7,27 +7,30 @@ namespace Duskhand.Desktop.Rendering;
 internal sealed class FontSet : IDisposable
 {
     public const string PreferredPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    private const int AtlasSize = 96;
 
     private readonly bool _loaded;
 
+    /// <summary>Loads the font at <paramref name="path"/> here and now.</summary>
     public FontSet(string path = PreferredPath)
+        : this(FontGlyphs.Rasterize(path))
     {
-        if (File.Exists(path))
+    }
+
+    /// <summary>Uploads glyphs drawn beforehand (on any thread); the set takes them over.</summary>
+    public FontSet(FontGlyphs glyphs)
+    {
+        var uploaded = glyphs.TryUpload(out var font);
+        glyphs.Dispose();
+        if (uploaded)
         {
-            var codepoints = new int[256 - 32];
-            for (var i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            Font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            _loaded = Font.Texture.Id != 0 && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
-        }
-        if (_loaded)
-        {
+            Font = font;
+            _loaded = true;
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         }
         else
         {
             Font = Raylib.GetFontDefault();
-            Log.Info($"The font {path} was not found; text uses the built-in font.");
+            Log.Info($"The font {glyphs.Path} was not found; text uses the built-in font.");
         }
     }
 

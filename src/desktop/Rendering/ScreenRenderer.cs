@@ -25,13 +25,14 @@ internal sealed class ScreenRenderer : IDisposable
     private readonly HashSet<Type> _reportedFailures = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
 
-    public ScreenRenderer()
+    /// <param name="glyphs">The text font's glyphs, drawn beforehand; loaded here when none are given.</param>
+    public ScreenRenderer(FontGlyphs? glyphs = null)
     {
         Stats = new FrameStats();
         _world = new WorldRenderer(Stats);
         if (!_world.ShadersReady) Log.Warning("The lighting shader didn't compile; meshes are drawn unlit.");
         _effects = new EffectsPainter(Stats);
-        _font = new FontSet();
+        _font = glyphs is null ? new FontSet() : new FontSet(glyphs);
         _sprites = new SpriteTextures(Stats);
         _canvas = new CanvasPainter(_font, _sprites, Stats);
         _debugLines = new DebugLines(Stats);

@@ -27,11 +27,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly InstanceBuffer _instances;
     private readonly GpuMeshes _meshes;
     private readonly Shader _lit;
-    private readonly Shader _depth;
+    private Shader _depth;
     private readonly Shader _sky;
-    private readonly ShadowMap? _shadowMap;
+    private ShadowMap? _shadowMap;
+    private bool _shadowsUnavailable;
     private readonly LitUniforms _litAt;
-    private readonly int _depthViewProjectionLoc;
+    private int _depthViewProjectionLoc;
     private readonly int _skyViewportLoc, _skyRightLoc, _skyUpLoc, _skyForwardLoc, _skyTanLoc, _skyTopLoc, _skyHorizonLoc, _skyBottomLoc;
     private readonly InstancePass _casters = new();
     private readonly InstancePass _solid = new();
@@ -53,9 +54,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _instances = new InstanceBuffer();
         _meshes = new GpuMeshes(stats, _instances);
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
-        _depth = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _sky = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        _shadowMap = ShadowMap.Create();
         _litAt = new LitUniforms(
             Raylib.GetShaderLocation(_lit, "viewProjection"),
             Raylib.GetShaderLocation(_lit, "lightViewProjection"),
@@ -70,7 +69,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Raylib.GetShaderLocation(_lit, "shadowStrength"),
             Raylib.GetShaderLocation(_lit, "shadowTexel"),
             Raylib.GetShaderLocation(_lit, "depthRange"));
-        _depthViewProjectionLoc = Raylib.GetShaderLocation(_depth, "viewProjection");
         _skyViewportLoc = Raylib.GetShaderLocation(_sky, "viewport");
         _skyRightLoc = Raylib.GetShaderLocation(_sky, "cameraRight");
         _skyUpLoc = Raylib.GetShaderLocation(_sky, "cameraUp");
@@ -82,10 +80,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>True when the programs compiled (the library falls back to its default shader otherwise).</summary>
-    public bool ShadersReady =>
-        _lit.Id != Rlgl.GetShaderIdDefault() && _sky.Id != Rlgl.GetShaderIdDefault() && _depth.Id != Rlgl.GetShaderIdDefault();
+    public bool ShadersReady => _lit.Id != Rlgl.GetShaderIdDefault() && _sky.Id != Rlgl.GetShaderIdDefault();
 
-    public bool ShadowsAvailable => _shadowMap is not null;
+    /// <summary>False once the driver turned the shadow pass down (its program or its map); the world is then drawn without shadows.</summary>
+    public bool ShadowsAvailable => !_shadowsUnavailable;
 
     public int MeshCount => _meshes.Count;
 
@@ -171,7 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var light = registry.Light;
         _lightDirection = light is null ? DefaultLightDirection : Vector3.Normalize(light.Direction);
-        _castShadows = shadows && _shadowMap is not null;
+        _castShadows = shadows && !_shadowsUnavailable;
         if (!_castShadows) _mapReady = false;
         _shadowView = _castShadows
             ? ShadowView.Around(view.Position, view.Forward, light?.Transform.Rotation ?? ShadowView.Facing(_lightDirection), ShadowMap.Resolution)
@@ -193,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <returns>True when a map was drawn.</returns>
     public bool DrawShadowMap()
     {
-        if (!_castShadows || _casters.Count == 0)
+        if (!_castShadows || _casters.Count == 0 || !ShadowPassMade())
         {
             _mapReady = false;
             return false;
@@ -217,6 +215,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _mapView = _shadowView;
         _mapReady = true;
         return true;
+    }
+
+    /// <summary>
+    /// The shadow pass's program and map, made when the first map is drawn: that is after the first frame is on screen
+    /// (the first frame reads no map, as shadows trail their casters by a frame), so the first frame doesn't wait for them.
+    /// </summary>
+    private bool ShadowPassMade()
+    {
+        if (_shadowMap is not null) return true;
+        if (_shadowsUnavailable) return false;
+        _depth = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        if (_depth.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("The shadow shader didn't compile; the world is drawn without shadows.");
+            _shadowsUnavailable = true;
+            return false;
+        }
+        _depthViewProjectionLoc = Raylib.GetShaderLocation(_depth, "viewProjection");
+        _shadowMap = ShadowMap.Create();
+        _shadowsUnavailable = _shadowMap is null;
+        return !_shadowsUnavailable;
     }
 
     /// <summary>
@@ -400,7 +419,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _instances.Dispose();
         _shadowMap?.Dispose();
         Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_depth);
+        if (_depth.Id != 0) Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
     }
 }
