@@ -35,14 +35,8 @@ public sealed partial class AutoplayBot
 
     partial void SurveyLevel()
     {
-        _enemies.Clear();
-        _doors.Clear();
         _player = Objects.FindFirst<PlayerController>();
         _super = Objects.FindFirst<SuperPowerButton>();
-        Surveyed(_enemies);
-        Surveyed(_doors);
-        _bosses.Clear();
-        Surveyed(_bosses);
         _lastGate = null;
         foreach (var door in _doors)
             if (door.isLastGate && door.Owner.ActiveInHierarchy) _lastGate = door;
@@ -141,6 +135,8 @@ public sealed partial class AutoplayBot
             var enemy = _enemies[i];
             if (!enemy.IsLive() || !enemy.Owner.ActiveInHierarchy || enemy.State == States.Dead) continue;
             var distance = Vector3.DistanceSquared(from, enemy.Transform.Position);
+            // One that could not come first even in sight is not looked at: the line of sight is the costly part.
+            if (distance * 0.25f >= best) continue;
             var visible = InSight(from, enemy.Transform.Position);
             // A visible enemy comes first: it can be thrown at now.
             if (visible) distance *= 0.25f;

@@ -11,18 +11,16 @@ public sealed partial class AutoplayBot
     private const float CloseReadSeconds = 0.8f;
 
     private WeaponButton[] _offers = [];
+    private readonly List<WeaponButton> _surveyedOffers = new();
+    private readonly List<Item> _surveyedItems = new();
     private Item? _unlockPanel;
     private double _endSeen = -1;
     private double _closeSeen = -1;
 
     private void SurveyOffers()
     {
-        var offers = new List<WeaponButton>();
-        Surveyed(offers);
-        _offers = offers.ToArray();
-        var items = new List<Item>();
-        Surveyed(items);
-        _unlockPanel = items.FirstOrDefault();
+        _offers = _surveyedOffers.ToArray();
+        _unlockPanel = _surveyedItems.Count > 0 ? _surveyedItems[0] : null;
         _endSeen = -1;
         _closeSeen = -1;
     }

@@ -104,24 +104,28 @@ public sealed partial class AutoplayBot
         _buttons.Clear();
         _levelComplete = null;
         _gameOver = null;
+        _enemies.Clear();
+        _doors.Clear();
+        _bosses.Clear();
+        _surveyedOffers.Clear();
+        _surveyedItems.Clear();
+        // Each component is asked once about every kind, by the kind's own test rather than a test for any kind at all.
         for (var i = 0; i < _everything.Count; i++)
         {
             var component = _everything[i];
             if (component is Button button) _buttons.TryAdd(button.Owner.Name, button);
-            if (component is LevelComplete levelComplete) _levelComplete ??= levelComplete.Owner;
-            if (component is GameOver gameOver) _gameOver ??= gameOver.Owner;
+            else if (component is LevelComplete levelComplete) _levelComplete ??= levelComplete.Owner;
+            else if (component is GameOver gameOver) _gameOver ??= gameOver.Owner;
+            else if (component is EnemyController enemy) _enemies.Add(enemy);
+            else if (component is Door door) _doors.Add(door);
+            else if (component is BossController boss) _bosses.Add(boss);
+            else if (component is WeaponButton offer) _surveyedOffers.Add(offer);
+            else if (component is Item item) _surveyedItems.Add(item);
         }
         _game = Objects.FindFirst<GameController>();
         SurveyOffers();
         SurveyLevel();
         _everything.Clear();
-    }
-
-    /// <summary>The components of one kind among those the last survey found, in the order it found them.</summary>
-    private void Surveyed<T>(List<T> results) where T : class
-    {
-        for (var i = 0; i < _everything.Count; i++)
-            if (_everything[i] is T found) results.Add(found);
     }
 
     private void PlayLevel()

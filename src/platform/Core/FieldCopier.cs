@@ -25,6 +25,26 @@ public sealed class ObjectRemap
     {
         foreach (var (source, target) in _pending) source.CopyFieldsTo(target, this);
     }
+
+    // A level's load copies hundreds of templates; one table per thread, emptied after each copy, keeps the room it grew
+    // to instead of growing a new one from nothing every time.
+    [ThreadStatic] private static ObjectRemap? _spare;
+
+    /// <summary>An empty remap: the thread's spare one when it is free (copies made while one is under way get their own).</summary>
+    internal static ObjectRemap Rent()
+    {
+        var remap = _spare ?? new ObjectRemap();
+        _spare = null;
+        return remap;
+    }
+
+    /// <summary>Empties the remap and keeps it for the next copy on this thread.</summary>
+    internal static void Return(ObjectRemap remap)
+    {
+        remap._map.Clear();
+        remap._pending.Clear();
+        _spare = remap;
+    }
 }
 
 /// <summary>

@@ -58,9 +58,17 @@ public static class Objects
     {
         if (!original.IsLive()) throw new ArgumentException("Cannot copy an object that has been destroyed.", nameof(original));
         var engine = Engine.Require;
-        var remap = new ObjectRemap();
-        var copy = CopyHierarchy(original, null, remap);
-        remap.CopyAllFields();
+        var remap = ObjectRemap.Rent();
+        SceneObject copy;
+        try
+        {
+            copy = CopyHierarchy(original, null, remap);
+            remap.CopyAllFields();
+        }
+        finally
+        {
+            ObjectRemap.Return(remap);
+        }
 
         if (position is { } p) copy.Transform.LocalPosition = p;
         if (rotation is { } r) copy.Transform.LocalRotation = r;

@@ -239,6 +239,9 @@ public sealed class NavAgent : Behaviour
         return toCorner / length * speed;
     }
 
+    // Above this share of the squared room two agents are certainly apart, whatever the rounding of the root.
+    private const float FarEnough = 1.001f;
+
     /// <summary>A gentle push away from agents that stand closer than the sum of the two radii.</summary>
     private Vector3 Separation(Vector3 position)
     {
@@ -255,8 +258,13 @@ public sealed class NavAgent : Behaviour
             }
             var away = Flat(position - other.CurrentPosition);
             var room = _radius + other._radius;
-            var d = away.Length();
-            if (d >= room || room <= 0) continue;
+            if (room <= 0) continue;
+            // Most agents stand well apart: the square root is taken only for those that may be near enough, and
+            // the test on it decides as before.
+            var squared = away.LengthSquared();
+            if (squared > room * room * FarEnough) continue;
+            var d = MathF.Sqrt(squared);
+            if (d >= room) continue;
             // Two agents on one spot part along X, the one registered first to the left.
             var direction = d > 1e-4f ? away / d : new Vector3(before ? 1f : -1f, 0f, 0f);
             push += direction * ((room - d) / room) * _speed;

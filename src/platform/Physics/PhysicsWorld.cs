@@ -531,6 +531,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 SyncedPosition = center,
                 SyncedRotation = rotation,
+                SyncedVersion = c.Transform.Version,
                 Slot = _statics.Count,
             };
             body.Colliders.Add(c);
@@ -607,12 +608,18 @@ public sealed partial class PhysicsWorld : EngineSystem
         DeliverContacts();
     }
 
+    // A level holds hundreds of fixed colliders and almost none of them ever move: one whose transform (and everything
+    // above it) was not placed anew since the last look is passed over without working out its pose.
     private void FollowStaticTransforms()
     {
         for (var i = 0; i < _statics.Count; i++)
         {
             var body = _statics[i];
-            body.Colliders[0].WorldPose(out var center, out var rotation);
+            var collider = body.Colliders[0];
+            var version = collider.Transform.Version;
+            if (version == body.SyncedVersion) continue;
+            collider.WorldPose(out var center, out var rotation);
+            body.SyncedVersion = version;
             if (center == body.SyncedPosition && rotation == body.SyncedRotation) continue;
             body.Solver.Position = center;
             body.Solver.Orientation = rotation;

@@ -12,21 +12,22 @@ public readonly record struct Paint(Color Top, Color Bottom)
 /// <summary>
 /// Paints shapes into an RGBA picture (pixel coordinates, origin top left, y down). Edges are antialiased from the
 /// shapes' signed distances, so pictures look smooth at any size. Shapes are painted over each other in call order;
-/// <see cref="Erase"/> shapes cut holes.
+/// <see cref="Erase"/> shapes cut holes. The shapes are noted as they come and painted when the picture's pixels are
+/// first needed (see <see cref="Sprite"/>), so a run that never shows a picture never paints it.
 /// </summary>
 public sealed class PictureBuilder
 {
     private delegate float Distance(Vector2 p);
 
-    // Premultiplied colour, four floats a pixel.
-    private readonly float[] _pixels;
+    private readonly record struct Shape(float Top, float Bottom, float Left, float Right, Distance Distance, Paint Paint, bool Erase);
+
+    private readonly List<Shape> _shapes = new();
 
     public PictureBuilder(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture has a positive size.");
         Width = width;
         Height = height;
-        _pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -97,27 +98,46 @@ public sealed class PictureBuilder
         return Fill(min.Y, max.Y, min.X, max.X, p => PolygonDistance(p, corners), paint);
     }
 
+    /// <summary>The picture of the shapes so far; shapes added afterwards are not in it.</summary>
     public Sprite ToSprite(string name)
     {
-        var bytes = new byte[Width * Height * 4];
-        for (var i = 0; i < bytes.Length; i += 4)
-        {
-            var a = _pixels[i + 3];
-            if (a <= 0) continue;
-            bytes[i] = ToByte(_pixels[i] / a);
-            bytes[i + 1] = ToByte(_pixels[i + 1] / a);
-            bytes[i + 2] = ToByte(_pixels[i + 2] / a);
-            bytes[i + 3] = ToByte(a);
-        }
-        return new Sprite(name, Width, Height, bytes);
+        var shapes = _shapes.ToArray();
+        var width = Width;
+        var height = Height;
+        return new Sprite(name, width, height, () => Paint(shapes, width, height));
     }
 
     private PictureBuilder Fill(float top, float bottom, float left, float right, Distance distance, Paint paint)
     {
+        _shapes.Add(new Shape(top, bottom, left, right, distance, paint, Erase));
+        return this;
+    }
+
+    private static byte[] Paint(Shape[] shapes, int width, int height)
+    {
+        // Premultiplied colour, four floats a pixel.
+        var pixels = new float[width * height * 4];
+        foreach (var shape in shapes) Fill(pixels, width, height, shape);
+        var bytes = new byte[width * height * 4];
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a <= 0) continue;
+            bytes[i] = ToByte(pixels[i] / a);
+            bytes[i + 1] = ToByte(pixels[i + 1] / a);
+            bytes[i + 2] = ToByte(pixels[i + 2] / a);
+            bytes[i + 3] = ToByte(a);
+        }
+        return bytes;
+    }
+
+    private static void Fill(float[] pixels, int width, int height, in Shape shape)
+    {
+        var (top, bottom, left, right, distance, paint, erase) = shape;
         var y0 = Math.Max(0, (int)MathF.Floor(top) - 1);
-        var y1 = Math.Min(Height - 1, (int)MathF.Ceiling(bottom) + 1);
+        var y1 = Math.Min(height - 1, (int)MathF.Ceiling(bottom) + 1);
         var x0 = Math.Max(0, (int)MathF.Floor(left) - 1);
-        var x1 = Math.Min(Width - 1, (int)MathF.Ceiling(right) + 1);
+        var x1 = Math.Min(width - 1, (int)MathF.Ceiling(right) + 1);
         var span = Math.Max(1e-3f, bottom - top);
         for (var y = y0; y <= y1; y++)
         {
@@ -126,25 +146,24 @@ public sealed class PictureBuilder
             {
                 var coverage = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
                 if (coverage <= 0) continue;
-                var i = (y * Width + x) * 4;
-                if (Erase)
+                var i = (y * width + x) * 4;
+                if (erase)
                 {
                     var keep = 1 - coverage;
-                    _pixels[i] *= keep;
-                    _pixels[i + 1] *= keep;
-                    _pixels[i + 2] *= keep;
-                    _pixels[i + 3] *= keep;
+                    pixels[i] *= keep;
+                    pixels[i + 1] *= keep;
+                    pixels[i + 2] *= keep;
+                    pixels[i + 3] *= keep;
                     continue;
                 }
                 var a = color.A * coverage;
                 var rest = 1 - a;
-                _pixels[i] = color.R * a + _pixels[i] * rest;
-                _pixels[i + 1] = color.G * a + _pixels[i + 1] * rest;
-                _pixels[i + 2] = color.B * a + _pixels[i + 2] * rest;
-                _pixels[i + 3] = a + _pixels[i + 3] * rest;
+                pixels[i] = color.R * a + pixels[i] * rest;
+                pixels[i + 1] = color.G * a + pixels[i + 1] * rest;
+                pixels[i + 2] = color.B * a + pixels[i + 2] * rest;
+                pixels[i + 3] = a + pixels[i + 3] * rest;
             }
         }
-        return this;
     }
 
     private static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)

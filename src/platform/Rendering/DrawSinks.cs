@@ -33,24 +33,67 @@ public enum TextAlignment
 /// </summary>
 public sealed class Sprite
 {
+    private readonly Lock _gate = new();
+    private byte[]? _pixels;
+    private Func<byte[]>? _draw;
+
     public Sprite(string name, int width, int height, byte[] rgba)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture has a positive size.");
+        CheckSize(width, height);
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel data must hold width × height × 4 bytes.", nameof(rgba));
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        _pixels = rgba;
+    }
+
+    /// <summary>
+    /// A picture whose pixels <paramref name="draw"/> makes the first time they are asked for: a picture drawn in code
+    /// costs nothing until something shows it, and a run without a window never does.
+    /// </summary>
+    public Sprite(string name, int width, int height, Func<byte[]> draw)
+    {
+        CheckSize(width, height);
+        ArgumentNullException.ThrowIfNull(draw);
+        Name = name;
+        Width = width;
+        Height = height;
+        _draw = draw;
     }
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>The pixels, RGBA from the top left; drawn now if this is their first use.</summary>
+    public byte[] Pixels => Volatile.Read(ref _pixels) ?? Draw();
+
+    /// <summary>Whether the pixels have been made yet.</summary>
+    public bool IsDrawn => Volatile.Read(ref _pixels) is not null;
+
     public int Version { get; private set; }
 
     /// <summary>Call after changing <see cref="Pixels"/>.</summary>
     public void MarkChanged() => Version++;
+
+    private byte[] Draw()
+    {
+        // Pictures are shared by every engine of the process, so two threads may ask at once: one draws, the other waits.
+        lock (_gate)
+        {
+            if (_pixels is { } drawn) return drawn;
+            var pixels = _draw!();
+            if (pixels.Length != Width * Height * 4) throw new InvalidOperationException($"The picture {Name} was drawn with {pixels.Length} bytes instead of {Width} × {Height} × 4.");
+            Volatile.Write(ref _pixels, pixels);
+            _draw = null;
+            return pixels;
+        }
+    }
+
+    private static void CheckSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture has a positive size.");
+    }
 }
 
 /// <summary>Draws the user interface; implemented by the window host.</summary>

@@ -26,6 +26,8 @@ public sealed class ModelPictureOptions
 
     /// <summary>Samples per pixel along each axis; 3 smooths the edges well.</summary>
     public int Supersampling = 3;
+
+    internal ModelPictureOptions Copy() => (ModelPictureOptions)MemberwiseClone();
 }
 
 /// <summary>
@@ -35,11 +37,20 @@ public sealed class ModelPictureOptions
 /// </summary>
 public static class ModelPicture
 {
+    /// <summary>
+    /// The picture of <paramref name="model"/> as it is now: its shapes and colours are taken at once, and the picture is
+    /// drawn from them when its pixels are first needed (a run without a window never needs them).
+    /// </summary>
     public static Sprite Render(SceneObject model, int width, int height, ModelPictureOptions? options = null, string? name = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A picture has a positive size.");
-        options ??= new ModelPictureOptions();
-        var parts = Collect(model, options.Turn);
+        var seen = (options ?? new ModelPictureOptions()).Copy();
+        var parts = Collect(model, seen.Turn);
+        return new Sprite(name ?? model.Name, width, height, () => Draw(parts, width, height, seen));
+    }
+
+    private static byte[] Draw(List<Part> parts, int width, int height, ModelPictureOptions options)
+    {
         var ss = Math.Max(1, options.Supersampling);
         var w = width * ss;
         var h = height * ss;
@@ -54,7 +65,7 @@ public static class ModelPicture
         }
         var pixels = Downsample(colour, w, h, ss, width, height);
         if (options.Outline > 0) pixels = AddOutline(pixels, width, height, options.Outline, options.OutlineColor);
-        return new Sprite(name ?? model.Name, width, height, ToBytes(pixels));
+        return ToBytes(pixels);
     }
 
     private sealed class Part
@@ -62,7 +73,8 @@ public static class ModelPicture
         public required Vector3[] Positions;
         public required Vector3[] Normals;
         public required ushort[] Indices;
-        public required Material Material;
+        public required Color Color;
+        public required Color Emission;
     }
 
     private static List<Part> Collect(SceneObject model, Quaternion turn)
@@ -87,7 +99,7 @@ public static class ModelPicture
                 var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
                 normals[i] = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitZ;
             }
-            parts.Add(new Part { Positions = positions, Normals = normals, Indices = mesh.Indices, Material = renderer.Material });
+            parts.Add(new Part { Positions = positions, Normals = normals, Indices = mesh.Indices, Color = renderer.Material.Color, Emission = renderer.Material.Emission });
         }
         return parts;
     }
@@ -114,9 +126,8 @@ public static class ModelPicture
     {
         var toLight = -Vector3.Normalize(options.LightDirection);
         var halfway = Vector3.Normalize(toLight - Vector3.UnitZ);
-        var material = part.Material;
-        var baseColour = new Vector3(material.Color.R, material.Color.G, material.Color.B);
-        var glow = new Vector3(material.Emission.R, material.Emission.G, material.Emission.B);
+        var baseColour = new Vector3(part.Color.R, part.Color.G, part.Color.B);
+        var glow = new Vector3(part.Emission.R, part.Emission.G, part.Emission.B);
         var indices = part.Indices;
         for (var t = 0; t + 2 < indices.Length; t += 3)
         {

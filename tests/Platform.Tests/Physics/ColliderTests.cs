@@ -80,6 +80,34 @@ public sealed class ColliderTests
         Assert.Equal(1, PhysicsQueries.OverlapSphere(new Vector3(2, 0, z), 0.2f, LayerMask.Everything, results));
     }
 
+    [Fact]
+    public void A_fixed_collider_follows_every_placement_of_its_object_and_of_those_above_it_and_stays_put_otherwise()
+    {
+        using var f = new PhysicsFixture();
+        var grandparent = new SceneObject("Grandparent");
+        var parent = new SceneObject("Parent", grandparent);
+        var post = new SceneObject("Post", parent);
+        post.Add<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        var results = new List<Collider>();
+        int PostsAt(float x, float z) => PhysicsQueries.OverlapSphere(new Vector3(x, 0, z), 0.1f, LayerMask.Everything, results);
+        f.Steps(1);
+        Assert.Equal(1, PostsAt(0, 0));
+
+        // Placed twice between steps, the second time while the post has not been looked at since the first.
+        parent.Transform.LocalPosition = new Vector3(3, 0, 0);
+        parent.Transform.LocalPosition = new Vector3(5, 0, 0);
+        f.Steps(1);
+        Assert.Equal((0, 1), (PostsAt(3, 0), PostsAt(5, 0)));
+
+        grandparent.Transform.LocalPosition = new Vector3(0, 0, 4);
+        f.Steps(1);
+        Assert.Equal((0, 1), (PostsAt(5, 0), PostsAt(5, 4)));
+
+        post.Transform.LocalPosition = new Vector3(-5, 0, 0);
+        f.Steps(3);
+        Assert.Equal((0, 1), (PostsAt(5, 4), PostsAt(0, 4)));
+    }
+
     private sealed class BuildsWallLate : Behaviour
     {
         public bool Build;

@@ -24,6 +24,42 @@ public sealed class PictureTests : IDisposable
             .RoundedRect(size * 0.2f, size * 0.4f, size * 0.6f, size * 0.2f, size * 0.05f, Color.Black).ToSprite("Badge");
 
     [Fact]
+    public void A_picture_is_painted_when_its_pixels_are_first_asked_for_and_holds_only_the_shapes_before_it_was_made()
+    {
+        var builder = new PictureBuilder(16, 16).Circle(new Vector2(4), 3, Color.White);
+        var picture = builder.ToSprite("Early");
+        builder.Circle(new Vector2(12), 3, Color.White);
+        var later = builder.ToSprite("Later");
+
+        Assert.False(picture.IsDrawn);
+        Assert.Equal((16, 16), (picture.Width, picture.Height));
+        Assert.Equal(255, Alpha(picture, 4, 4));
+        Assert.True(picture.IsDrawn);
+        Assert.Equal(0, Alpha(picture, 12, 12));
+        Assert.Equal(255, Alpha(later, 12, 12));
+        Assert.Same(picture.Pixels, picture.Pixels);
+    }
+
+    [Fact]
+    public void A_picture_drawn_on_first_use_is_drawn_once_however_many_threads_ask_and_must_fill_its_size()
+    {
+        var draws = 0;
+        var shared = new Sprite("Shared", 2, 2, () =>
+        {
+            Interlocked.Increment(ref draws);
+            Thread.Sleep(20);
+            return new byte[16];
+        });
+        var seen = new byte[8][];
+        Parallel.For(0, seen.Length, i => seen[i] = shared.Pixels);
+
+        Assert.Equal(1, draws);
+        Assert.All(seen, pixels => Assert.Same(seen[0], pixels));
+        var wrong = new Sprite("Wrong", 2, 2, () => new byte[4]);
+        Assert.Contains("Wrong", Assert.Throws<InvalidOperationException>(() => wrong.Pixels).Message);
+    }
+
+    [Fact]
     public void A_picture_survives_a_png_round_trip_through_a_file()
     {
         var heart = Badge(64);

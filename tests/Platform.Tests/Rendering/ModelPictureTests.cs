@@ -35,6 +35,22 @@ public sealed class ModelPictureTests
     }
 
     [Fact]
+    public void The_picture_shows_the_model_as_it_was_when_asked_for_even_if_it_changes_before_the_picture_is_drawn()
+    {
+        var paint = new Material(new Color(1, 0, 0));
+        var model = SceneObject.Template("Model");
+        Models.AddPart(model, "Post", MeshShape.Box, paint, Vector3.Zero, Vector3.One);
+        var options = new ModelPictureOptions { Outline = 0, Margin = 0.1f, Ambient = 1f, Shine = 0 };
+
+        var picture = ModelPicture.Render(model, 32, 32, options);
+        paint.Color = new Color(0, 0, 1);
+        options.Ambient = 0;
+
+        Assert.False(picture.IsDrawn);
+        Assert.Equal((255, 0, 0, 255), Pixel(picture, 16, 16));
+    }
+
+    [Fact]
     public void The_nearer_part_hides_the_one_behind_it_and_the_turn_decides_which_is_nearer()
     {
         var model = SceneObject.Template("Model");

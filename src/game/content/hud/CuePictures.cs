@@ -62,7 +62,9 @@ internal static class CuePictures
     /// </summary>
     public static Sprite DamageArc(int size, float degrees) => PictureCache.Once((nameof(DamageArc), size, degrees), static k => DrawDamageArc(k.size, k.degrees));
 
-    private static Sprite DrawDamageArc(int size, float degrees)
+    private static Sprite DrawDamageArc(int size, float degrees) => new("DamageArc", size, size, () => PaintDamageArc(size, degrees));
+
+    private static byte[] PaintDamageArc(int size, float degrees)
     {
         var pixels = new byte[size * size * 4];
         var centre = (size - 1) / 2f;
@@ -90,7 +92,7 @@ internal static class CuePictures
             pixels[i + 2] = 20;
             pixels[i + 3] = (byte)(alpha * 255);
         }
-        return new Sprite("DamageArc", size, size, pixels);
+        return pixels;
     }
 
     /// <summary>The hit mark: four dark-edged white strokes around the crosshair, pointing at it.</summary>
