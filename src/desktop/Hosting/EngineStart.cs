@@ -4,6 +4,7 @@ using Duskhand.Desktop.Settings;
 using Duskhand.Desktop.Startup;
 using Duskhand.Platform;
 using Duskhand.Platform.Audio;
+using Duskhand.Platform.Rendering;
 
 namespace Duskhand.Desktop.Hosting;
 
@@ -34,6 +35,8 @@ internal sealed record EngineStart(RaylibAudioBackend? Audio, DesktopSettingsHol
         // Before the first scene, so the menu finds the options screen to offer.
         var input = new WindowInput(engine, audio, desktop, botPlays: options.Autoplay, fixedFrameSeconds: fixedFrameSeconds, replaying: options.Replayer is not null, recordedInWindow: options.RecordedInWindow);
         var opened = HostProgram.OpenFirstScene(engine);
+        // The first scene's pictures are painted here too, while the window is still opening.
+        Sprite.PaintAll();
         return new EngineStart(audio, desktop, input, opened);
     }
 }

@@ -1,5 +1,6 @@
 using Duskhand.Desktop.Rendering;
 using Duskhand.Platform;
+using Duskhand.Platform.Rendering;
 using Raylib_cs;
 
 namespace Duskhand.Desktop.Hosting;
@@ -29,6 +30,8 @@ internal sealed class WindowDrawing
     /// <summary>Draws the frame (and writes the screenshot when asked); <see cref="Present"/> shows it.</summary>
     public void Draw(HostLayer layer, bool takeScreenshot)
     {
+        // Pictures a load made are painted before its first frame is drawn, not when each is first shown in play.
+        if (Sprite.AnyUnpainted) Sprite.PaintAll();
         Raylib.BeginDrawing();
         _renderer.Draw(_engine, layer);
         if (takeScreenshot) TakeScreenshot(layer);

@@ -26,6 +26,8 @@ internal static class WindowHost
             return HostProgram.Failure;
         }
 
+        // The window shows pictures: those drawn in code are painted as they are made, in the loads, not in play.
+        Duskhand.Platform.Rendering.Sprite.PaintBeforeShowing();
         IFrameClock clock = options.FixedClock ? new FixedFrameClock() : new RealFrameClock();
         using var engine = HostProgram.CreateEngine(options, settings, clock);
         var stored = DesktopSettings.Load(engine.Preferences, engine.Log);

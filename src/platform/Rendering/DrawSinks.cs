@@ -33,6 +33,12 @@ public enum TextAlignment
 /// </summary>
 public sealed class Sprite
 {
+    // Pictures drawn in code and not yet painted, kept once a host that shows pictures asks for them, so it can paint
+    // them all while it loads rather than at the moment each is first shown in play.
+    private static readonly Lock UnpaintedGate = new();
+    private static readonly List<Sprite> Unpainted = new();
+    private static volatile int _unpaintedCount;
+
     private readonly Lock _gate = new();
     private byte[]? _pixels;
     private Func<byte[]>? _draw;
@@ -59,6 +65,43 @@ public sealed class Sprite
         Width = width;
         Height = height;
         _draw = draw;
+        if (!_keepUnpainted) return;
+        lock (UnpaintedGate)
+        {
+            Unpainted.Add(this);
+            _unpaintedCount = Unpainted.Count;
+        }
+    }
+
+    private static volatile bool _keepUnpainted;
+
+    /// <summary>
+    /// Set by a host that shows pictures, before its first scene: from then on every picture drawn in code waits in a
+    /// list for <see cref="PaintAll"/>. A host without a screen never sets it, and never paints.
+    /// </summary>
+    public static void PaintBeforeShowing() => _keepUnpainted = true;
+
+    /// <summary>True while some picture drawn in code has not been painted yet.</summary>
+    public static bool AnyUnpainted => _unpaintedCount > 0;
+
+    /// <summary>
+    /// Paints every picture not painted yet. A host that shows pictures calls it after a load, so the painting (and its
+    /// memory) falls in the load and never in a frame of play.
+    /// </summary>
+    public static void PaintAll()
+    {
+        while (true)
+        {
+            Sprite next;
+            lock (UnpaintedGate)
+            {
+                if (Unpainted.Count == 0) return;
+                next = Unpainted[^1];
+                Unpainted.RemoveAt(Unpainted.Count - 1);
+                _unpaintedCount = Unpainted.Count;
+            }
+            _ = next.Pixels;
+        }
     }
 
     public string Name { get; }

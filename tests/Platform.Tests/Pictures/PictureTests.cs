@@ -24,6 +24,27 @@ public sealed class PictureTests : IDisposable
             .RoundedRect(size * 0.2f, size * 0.4f, size * 0.6f, size * 0.2f, size * 0.05f, Color.Black).ToSprite("Badge");
 
     [Fact]
+    public void A_host_that_shows_pictures_gets_every_picture_drawn_in_code_painted_in_one_go_and_once()
+    {
+        // The window asks for this before its first scene, so no picture is first painted in the middle of play.
+        Sprite.PaintBeforeShowing();
+        var paints = 0;
+        var pictures = new[]
+        {
+            new Sprite("first", 2, 2, () => { paints++; return new byte[16]; }),
+            new Sprite("second", 1, 1, () => { paints++; return new byte[4]; }),
+        };
+        Assert.True(Sprite.AnyUnpainted);
+
+        Sprite.PaintAll();
+
+        Assert.All(pictures, p => Assert.True(p.IsDrawn));
+        Assert.Equal(2, paints);
+        Assert.Equal(16, pictures[0].Pixels.Length);
+        Assert.Equal(2, paints);
+    }
+
+    [Fact]
     public void A_picture_is_painted_when_its_pixels_are_first_asked_for_and_holds_only_the_shapes_before_it_was_made()
     {
         var builder = new PictureBuilder(16, 16).Circle(new Vector2(4), 3, Color.White);
