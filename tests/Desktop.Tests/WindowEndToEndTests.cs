@@ -51,7 +51,7 @@ internal static class VirtualScreen
         return null;
     }
 
-    private static string? OnPath(string name) =>
+    public static string? OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 }
@@ -408,7 +408,7 @@ internal sealed class KeySender : IDisposable
 {
     private readonly Process _screen;
 
-    public static bool Available => OnPath("Xvfb") && OnPath("xdotool");
+    public static bool Available => VirtualScreen.OnPath("Xvfb") is not null && VirtualScreen.OnPath("xdotool") is not null;
 
     public KeySender()
     {
@@ -439,9 +439,6 @@ internal sealed class KeySender : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(30))) process.Kill();
         return output;
     }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(dir => File.Exists(Path.Combine(dir, name)));
 
     public void Dispose()
     {

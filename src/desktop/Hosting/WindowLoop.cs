@@ -40,13 +40,7 @@ internal sealed class WindowLoop
             Measurement.InputSampled();
             var last = _stepper.Step(_input.Paused);
             Measurement.Stepped();
-
-            Measurement.DrawStarted();
-            _drawing.Draw(_input.Layer, takeScreenshot: last);
-            Measurement.DrawEnded(_stepper.BotAllocatedBytes);
-            _drawing.Present();
-            Measurement.Presented();
-            _drawing.PrepareNextFrame();
+            Show(takeScreenshot: last);
             if (last) break;
         }
         // Closed before the last frame: draw the scene once more so there is a picture to write.
@@ -67,10 +61,17 @@ internal sealed class WindowLoop
         _drawing.Present();
         _drawing.PrepareNextFrame();
         Measurement.FrameStarted();
+        Show(takeScreenshot: true);
+    }
+
+    // Draws the stepped frame, presents it and lays what the next one reads, each part measured.
+    private void Show(bool takeScreenshot)
+    {
         Measurement.DrawStarted();
-        _drawing.Draw(_input.Layer, takeScreenshot: true);
+        _drawing.Draw(_input.Layer, takeScreenshot);
         Measurement.DrawEnded(_stepper.BotAllocatedBytes);
         _drawing.Present();
         Measurement.Presented();
+        _drawing.PrepareNextFrame();
     }
 }

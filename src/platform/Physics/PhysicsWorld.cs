@@ -290,12 +290,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>A solver body for a moving body: a spare one (static and shapeless) when there is one, else a new one.</summary>
     private RigidBody NewMovingSolver()
     {
-        if (_spareMoving.Count > 0)
-        {
-            var spare = _spareMoving[^1];
-            _spareMoving.RemoveAt(_spareMoving.Count - 1);
-            return spare;
-        }
+        if (TakeSpare(_spareMoving) is { } spare) return spare;
         var solver = _world.CreateRigidBody();
         _room.Reserve(solver);
         _madeSinceStep.Add(solver);
@@ -305,15 +300,18 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private RigidBody NewFixedSolver()
     {
-        if (_spareFixed.Count > 0)
-        {
-            var spare = _spareFixed[^1];
-            _spareFixed.RemoveAt(_spareFixed.Count - 1);
-            return spare;
-        }
+        if (TakeSpare(_spareFixed) is { } spare) return spare;
         var solver = _world.CreateRigidBody();
         _room.Reserve(solver);
         return solver;
+    }
+
+    private static RigidBody? TakeSpare(List<RigidBody> spares)
+    {
+        if (spares.Count == 0) return null;
+        var spare = spares[^1];
+        spares.RemoveAt(spares.Count - 1);
+        return spare;
     }
 
     // A shapeless static body is kept for reuse. The solver would not wake a moving one again that was made static
